@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Kestor.Platform;
+
+/// <summary>The small numeric helpers the game shares.</summary>
+public static class GameMath
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>Moves a value towards a goal by at most <paramref name="maxDelta"/>, stopping exactly on the goal.</summary>
+    public static float MoveTowards(float current, float target, float maxDelta)
+    {
+        if (MathF.Abs(target - current) <= maxDelta)
+            return target;
+        return current + MathF.Sign(target - current) * maxDelta;
+    }
+
+    /// <summary>Moves a point towards a goal by at most <paramref name="maxDistance"/>, stopping exactly on the goal.</summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var delta = target - current;
+        float distance = delta.Length();
+        if (distance <= maxDistance || distance == 0f)
+            return target;
+        return current + delta / distance * maxDistance;
+    }
+
+    public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
+
+    /// <summary>Rotation of Euler angles in degrees, applied about z, then x, then y.</summary>
+    public static Quaternion Euler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+
+    public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
+
+    /// <summary>Spherical interpolation with the fraction clamped to 0..1.</summary>
+    public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, Clamp01(t));
+
+    /// <summary>Rounds to the nearest integer, halves to even.</summary>
+    public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+}

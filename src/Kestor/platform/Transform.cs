@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Kestor.Platform;
+
+/// <summary>
+/// Place of a scene object: local position, rotation and scale under an optional parent,
+/// with the world values derived through the parents.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Grows on every change of this transform or of a parent; physics uses it to skip unmoved bodies.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Touch(); }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>Scale of this object in the world, ignoring rotation between the levels.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>Rotation of Euler angles in degrees, applied about z, then x, then y.</summary>
+    public Vector3 EulerAnglesLocal
+    {
+        set => LocalRotation = GameMath.Euler(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>A point of this object's local space in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var world = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return Parent is null ? world : Parent.TransformPoint(world);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var local = Parent is null ? world : Parent.InverseTransformPoint(world);
+        return Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)) / localScale;
+    }
+
+    /// <summary>World matrix (scale, rotation, translation) in System.Numerics layout.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                        Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>Puts this transform under a new parent; with <paramref name="keepWorld"/> it stays where it is in the world.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+            return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"{SceneObject.Name} cannot be its own parent");
+        }
+        var position = Position;
+        var rotation = Rotation;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorld)
+        {
+            Position = position;
+            Rotation = rotation;
+        }
+        SceneObject.OnParentChanged();
+        Touch();
+    }
+
+    /// <summary>The first child with this name, or none.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.SceneObject.Name == name)
+                return child;
+        }
+        return null;
+    }
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private void Touch()
+    {
+        Version++;
+        foreach (var child in children)
+            child.Touch();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Kestor.Platform;
+
+/// <summary>What a renderer draws: a built-in unit shape or a procedural triangle mesh.</summary>
+public sealed class Mesh
+{
+    public static readonly Mesh Box = new(PrimitiveShape.Box, "Box");
+    public static readonly Mesh Sphere = new(PrimitiveShape.Sphere, "Sphere");
+    public static readonly Mesh Capsule = new(PrimitiveShape.Capsule, "Capsule");
+    public static readonly Mesh Cylinder = new(PrimitiveShape.Cylinder, "Cylinder");
+    public static readonly Mesh Plane = new(PrimitiveShape.Plane, "Plane");
+
+    private Mesh(PrimitiveShape shape, string name)
+    {
+        Shape = shape;
+        Name = name;
+        Vertices = [];
+        Normals = [];
+        Indices = [];
+    }
+
+    /// <summary>A procedural mesh; three indices per triangle.</summary>
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
+    {
+        if (vertices.Length != normals.Length)
+            throw new ArgumentException($"mesh {name}: {vertices.Length} vertices but {normals.Length} normals");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh {name}: {indices.Length} indices is not whole triangles");
+        Shape = PrimitiveShape.Custom;
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+    }
+
+    public PrimitiveShape Shape { get; }
+
+    public string Name { get; }
+
+    public Vector3[] Vertices { get; }
+
+    public Vector3[] Normals { get; }
+
+    public int[] Indices { get; }
+
+    public override string ToString() => Name;
+}

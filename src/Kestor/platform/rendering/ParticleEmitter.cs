@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Kestor.Platform;
+
+/// <summary>
+/// A burst of cosmetic particles from its object's place. The game only plays and stops it;
+/// the desktop host animates the particles with its own random source.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Particles per play.</summary>
+    public int BurstCount { get; set; } = 12;
+
+    public float Lifetime { get; set; } = 0.6f;
+
+    public float Speed { get; set; } = 4f;
+
+    public float Size { get; set; } = 0.15f;
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Counts plays, so a host sees every new burst even within one frame.</summary>
+    public int PlayCount { get; private set; }
+
+    public float PlayedAt { get; private set; }
+
+    public void Play()
+    {
+        IsPlaying = true;
+        PlayCount++;
+        PlayedAt = Engine.Time.Now;
+    }
+
+    public void Stop() => IsPlaying = false;
+}

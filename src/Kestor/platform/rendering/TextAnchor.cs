@@ -1,0 +1,8 @@
+namespace Kestor.Platform;
+
+public enum TextAnchor
+{
+    Center,
+    Left,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Kestor.Platform;
+
+public enum HapticPulse
+{
+    Medium,
+    Heavy,
+    Success,
+}

@@ -1,0 +1,8 @@
+namespace Kestor.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

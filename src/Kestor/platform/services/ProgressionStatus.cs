@@ -1,0 +1,8 @@
+namespace Kestor.Platform;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
