@@ -25,7 +25,12 @@ public sealed class LevelControl : Component
     public bool setPieceTakeOver;
     public int levelScore;
 
+    private float forwardMovement = 0f;
+
     public float zPosition { get; private set; }
+
+    /// <summary>The crowd's forward speed of the last frame in units per second; 0 while it stands.</summary>
+    public float CurrentSpeed => forwardMovement;
 
     public void PlayerStartStopForward(bool start)
     {
