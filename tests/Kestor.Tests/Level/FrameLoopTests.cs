@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Tests.Level;
 
@@ -130,5 +132,63 @@ public class FrameLoopTests
         crowd.World.Frame();
 
         Assert.Equal(5f, crowd.Level.CurrentSpeed);
+    }
+
+    [Fact]
+    public void The_level_start_puts_the_camera_at_the_start_at_once()
+    {
+        using var crowd = new CrowdWorld(startingCharacters: 3, configureLevel: l => l.startZPosition = 7f);
+
+        Assert.Equal(new Vector3(0f, 0f, 7f), crowd.Rig.currentTargetPosition);
+        Assert.Equal(CameraScript.StandardPosOffset, crowd.Rig.currentOffsetPosition);
+        Assert.Equal(new Vector3(0f, 0f, 7f) + CameraScript.StandardPosOffset, crowd.Rig.Transform.Position);
+    }
+
+    [Fact]
+    public void With_no_crowd_the_camera_is_left_alone()
+    {
+        using var crowd = new CrowdWorld(configureLevel: l => l.startZPosition = 5f);
+        crowd.Level.PlayerStartStopForward(true);
+
+        crowd.World.Frames(30);
+
+        Assert.True(crowd.Level.zPosition > 5f);
+        Assert.Equal(new Vector3(0f, 0f, 5f), crowd.Rig.newTargetPosition);
+    }
+
+    [Fact]
+    public void A_crowd_taller_than_the_standard_framing_raises_the_camera_and_moves_it_back()
+    {
+        using var crowd = new CrowdWorld();
+        int ranks = CameraScript.RankMoveLimit + 2;
+        crowd.Column(new string('C', ranks), 0f, 0);
+        crowd.Level.SetInputTarget(new Vector2(0f, 100f));
+
+        crowd.World.Frame();
+
+        var expected = CameraScript.StandardPosOffset + new Vector3(0f, 3.7f, -3.7f / 0.875f);
+        Assert.Equal(expected.Y, crowd.Rig.newOffsetPosition.Y, 4);
+        Assert.Equal(expected.Z, crowd.Rig.newOffsetPosition.Z, 4);
+    }
+
+    [Fact]
+    public void The_camera_blends_afresh_only_when_the_crowds_lowest_rank_changes()
+    {
+        using var crowd = new CrowdWorld();
+        var low = crowd.Spawn("Low", -3f, 0);
+        crowd.Spawn("High", 3f, 1);
+        crowd.Level.PlayerStartStopForward(true);
+        crowd.World.Frames(5);
+        float blendBefore = crowd.Rig.targetLerpStart;
+
+        crowd.Level.RemoveFromRank(0, low);
+        crowd.World.Frame();
+        float blendStart = crowd.Rig.targetLerpStart;
+        Assert.NotEqual(blendBefore, blendStart);
+        Assert.Equal(crowd.H, crowd.Rig.newTargetPosition.Y);
+
+        crowd.World.Frames(5);
+        Assert.Equal(blendStart, crowd.Rig.targetLerpStart);
+        Assert.Equal(crowd.Level.zPosition, crowd.Rig.newTargetPosition.Z);
     }
 }
