@@ -1,0 +1,105 @@
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// The few building blocks the game's sounds are made of: tones with a pitch glide, vibrato and a
+/// few harmonics, filtered noise bursts, mixed into one buffer and finished into a clip.
+/// </summary>
+internal sealed class ClipSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Peak level of a finished clip: loud, with headroom for overlapping one-shots.</summary>
+    private const float PeakLevel = 0.9f;
+
+    /// <summary>Seconds of the fade at each end of a clip, so no clip starts or stops with a click.</summary>
+    private const float EdgeFade = 0.003f;
+
+    private const float TwoPi = MathF.PI * 2f;
+
+    private readonly float[] samples;
+
+    public ClipSynth(float seconds)
+    {
+        samples = new float[(int)(seconds * SampleRate)];
+    }
+
+    /// <summary>
+    /// Adds a tone starting at <paramref name="start"/>: its pitch glides exponentially from
+    /// <paramref name="fromHz"/> to <paramref name="toHz"/> over <paramref name="glide"/> seconds, it rises
+    /// over <paramref name="attack"/> and decays by half every <paramref name="halfLife"/> seconds.
+    /// <paramref name="harmonics"/> are the levels of the 2nd, 3rd, ... partials.
+    /// </summary>
+    public ClipSynth Tone(float start, float length, float fromHz, float toHz, float glide, float level,
+        float attack = 0.004f, float halfLife = 0.1f, float vibratoHz = 0f, float vibratoDepth = 0f,
+        params float[] harmonics)
+    {
+        int first = (int)(start * SampleRate);
+        int count = Math.Min((int)(length * SampleRate), samples.Length - first);
+        float decay = MathF.Log(2f) / halfLife;
+        float ratio = toHz / fromHz;
+        float phase = 0f;
+        for (int n = 0; n < count; n++)
+        {
+            float t = (float)n / SampleRate;
+            float glideFraction = glide > 0f ? MathF.Min(t / glide, 1f) : 1f;
+            float hz = fromHz * MathF.Pow(ratio, glideFraction);
+            if (vibratoDepth > 0f)
+                hz *= 1f + vibratoDepth * MathF.Sin(TwoPi * vibratoHz * t);
+            phase += TwoPi * hz / SampleRate;
+            if (phase > TwoPi)
+                phase -= TwoPi;
+            float wave = MathF.Sin(phase);
+            for (int h = 0; h < harmonics.Length; h++)
+                wave += harmonics[h] * MathF.Sin(phase * (h + 2));
+            float envelope = MathF.Min(t / attack, 1f) * MathF.Exp(-decay * t);
+            samples[first + n] += level * envelope * wave;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a noise burst: white noise through a one-pole low-pass at <paramref name="cutoffHz"/>,
+    /// decaying by half every <paramref name="halfLife"/> seconds.
+    /// </summary>
+    public ClipSynth Noise(float start, float length, float cutoffHz, float level, float halfLife, GameRandom random,
+        float attack = 0.002f)
+    {
+        int first = (int)(start * SampleRate);
+        int count = Math.Min((int)(length * SampleRate), samples.Length - first);
+        float decay = MathF.Log(2f) / halfLife;
+        float smoothing = 1f - MathF.Exp(-TwoPi * cutoffHz / SampleRate);
+        float filtered = 0f;
+        for (int n = 0; n < count; n++)
+        {
+            float t = (float)n / SampleRate;
+            filtered += smoothing * (random.Range(-1f, 1f) - filtered);
+            float envelope = MathF.Min(t / attack, 1f) * MathF.Exp(-decay * t);
+            samples[first + n] += level * envelope * filtered;
+        }
+        return this;
+    }
+
+    /// <summary>Fades the ends, scales the loudest sample to the peak level and hands the samples over.</summary>
+    public AudioClip Finish(string name)
+    {
+        int fade = Math.Min((int)(EdgeFade * SampleRate), samples.Length / 2);
+        for (int n = 0; n < fade; n++)
+        {
+            float gain = (float)n / fade;
+            samples[n] *= gain;
+            samples[^(n + 1)] *= gain;
+        }
+        float peak = 0f;
+        foreach (float s in samples)
+            peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak > 0f)
+        {
+            float gain = PeakLevel / peak;
+            for (int n = 0; n < samples.Length; n++)
+                samples[n] *= gain;
+        }
+        return new AudioClip(name, samples, SampleRate);
+    }
+}
