@@ -42,6 +42,38 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_template_ragdoll_takes_its_rest_pose_from_the_finished_copy_wherever_it_is_placed()
+    {
+        using var world = new TestWorld();
+        var template = new SpawnTemplate("Arm", root =>
+        {
+            Body(root, kinematic: true).CollisionGroup = Ragdoll;
+            root.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+            var arm = root.CreateChild("Arm");
+            var joint = arm.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = root.GetComponent<RigidBody>();
+            joint.Anchor = new Vector3(0f, -0.5f, 0f);
+            joint.ConeAngle = 45f;
+            Body(arm, kinematic: false).CollisionGroup = Ragdoll;
+            var capsule = arm.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.05f;
+            capsule.Height = 1f;
+            arm.Transform.LocalPosition = new Vector3(0.6f, 0f, 0f);
+            arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        });
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var copy = world.Engine.Instantiate(template, new Vector3(10f, 3f, 0f), turn);
+
+        world.Seconds(3f);
+
+        var along = copy.Transform.Find("Arm")!.Up;
+        var rest = Vector3.Transform(Vector3.UnitX, turn);
+        float swing = MathF.Acos(Math.Clamp(Vector3.Dot(along, rest), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(swing, 41f, 49f);
+        Assert.True(along.Y < 0f, "the arm swung down");
+    }
+
+    [Fact]
     public void A_knocked_out_figure_keeps_its_limbs_together_and_settles_on_the_floor()
     {
         using var world = new TestWorld();
