@@ -41,6 +41,36 @@ public class RagdollTests
         Assert.True(Vector3.Distance(new Vector3(0.1f, 3f, 0f), hinge) < JointGap, $"the arm stays on its hinge: {hinge}");
     }
 
+    public static TheoryData<float, float, float> TwistCases => new()
+    {
+        { 10f, -12f, 12f },
+        { 170f, 80f, 91f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwistCases))]
+    public void A_hanging_limb_turned_about_its_length_follows_once_its_twist_range_runs_out(float twist, float leastLag, float mostLag)
+    {
+        using var world = new TestWorld();
+        var shoulder = Box(world, "Shoulder", new Vector3(0f, 3f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        Body(shoulder, kinematic: true).CollisionGroup = Ragdoll;
+        var arm = Box(world, "Arm", new Vector3(0f, 2.4f, 0f), new Vector3(0.3f, 1f, 0.1f));
+        Body(arm, kinematic: false).CollisionGroup = Ragdoll;
+        Joint(arm, shoulder, new Vector3(0f, 0.5f, 0f), cone: 30f, twist);
+        world.Frame();
+
+        for (int i = 1; i <= 60; i++)
+        {
+            shoulder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * i / 60f);
+            world.Frame();
+        }
+        world.Seconds(0.5f);
+
+        var facing = arm.Transform.Right;
+        float turned = MathF.Atan2(-facing.Z, facing.X) * 180f / MathF.PI;
+        Assert.InRange(90f - turned, leastLag, mostLag);
+    }
+
     [Fact]
     public void A_template_ragdoll_takes_its_rest_pose_from_the_finished_copy_wherever_it_is_placed()
     {
