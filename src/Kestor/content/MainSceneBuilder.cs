@@ -1,12 +1,14 @@
 using System.Numerics;
 using Kestor.Flow;
+using Kestor.Level;
 using Kestor.Platform;
 
 namespace Kestor.Content;
 
 /// <summary>
 /// Builds the main scene, which stays loaded beside the level scenes: the game controller with its
-/// level scene loader, the default background and lighting, the camera rig, the overlay and the sound player.
+/// level scene loader, the player's input, the default background and lighting, the camera rig, the
+/// overlay and the sound player.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -36,6 +38,7 @@ public static class MainSceneBuilder
         control.characterBoundsAndObstacleLayer = GameLayers.CharacterBoundsAndObstacleLayer;
         control.testLevelScene = testLevelScene ?? 0;
 
+        control.debugPlayerInput = scene.CreateObject("Player Input").AddComponent<RevisedPlayerInput>();
         control.defaultBackground = BuildBackground(scene);
         control.defaultLighting = scene.CreateObject("Lighting");
         control.defaultCamera = CameraRigBuilder.Build(scene);

@@ -56,6 +56,9 @@ public sealed class RevisedGameControl : Component
     public int totalScore;
     public LevelManager? levelManager;
 
+    /// <summary>The player's input, for the designer to find; nothing reads it.</summary>
+    public RevisedPlayerInput? debugPlayerInput;
+
     /// <summary>
     /// Level scene to start at for a test run (0: none). A test run neither reads nor writes the save
     /// file, so trying out a level never costs the player their progress.
