@@ -1,8 +1,14 @@
+using System.Numerics;
+using Kestor.Flow;
 using Kestor.Platform;
 
 namespace Kestor.Character;
 
-// Outline: the public surface others build on. The animation work fills in the behaviour.
+/// <summary>
+/// Chooses the pose of one character from its neighbour links and drives its animation controller
+/// through "AnimInt", "Speed" and "Loaded". A character standing alone on top of another wobbles now
+/// and then; a runner that starts or stops carrying somebody eases its "Loaded" blend.
+/// </summary>
 public sealed class CharacterAnimatorControl : Component
 {
     public enum Animation
@@ -29,25 +35,273 @@ public sealed class CharacterAnimatorControl : Component
         Celebrate = 3,
     }
 
+    public const string AnimIntName = "AnimInt";
+    public const string SpeedFloatName = "Speed";
+    public const string LoadedFloatName = "Loaded";
+
+    /// <summary>"Loaded" of a runner carrying somebody while it has row neighbours: arms fully up.</summary>
+    public const float LoadedFull = 2f;
+
+    /// <summary>"Loaded" of a runner carrying somebody alone in its row.</summary>
+    public const float LoadedAlone = 1f;
+
+    /// <summary>Tolerance, in slot widths, within which a character counts as centred on the one below.</summary>
+    private const float StandingOnOneTolerance = 0.25f;
+
     public Animator? anim;
+
+    /// <summary>How fast "Loaded" eases, in blend units per second: 0 to 2 takes 0.2 s.</summary>
+    public float loadedValueLerpSpeed = 10f;
+
+    private bool standingOnGround;
+    private bool stoodOn;
+    private bool standingAloneOnRow;
+    private bool standingOnOne;
+    private bool climbing;
+    private float loadedValueTargetLerp;
+    private bool loadedValueLerping;
+    private bool wobbling;
+
+    /// <summary>Seconds (min, max) a balancing character carrying nobody stands still before it wobbles.</summary>
+    private readonly Vector2 wobbleStartRange = new(0.25f, 0.5f);
+
+    /// <summary>The same for a balancing character somebody stands on: it wobbles more rarely.</summary>
+    private readonly Vector2 wobbleStartRangeStoodOn = new(1f, 4f);
+
+    /// <summary>Seconds (min, max) a wobble of a character carrying nobody lasts.</summary>
+    private readonly Vector2 wobbleStopRange = new(2f, 3f);
+
+    /// <summary>Seconds (min, max) a wobble of a character somebody stands on lasts.</summary>
+    private readonly Vector2 wobbleStopRangeStoodOn = new(0.5f, 1.5f);
+
+    private int animIntID;
+    private int speedFloatID;
+    private int loadedFloatID;
+    private Sequence? wobbleSequence;
+    private Sequence? lerpSequence;
+
+    private bool AnimatorLive => Component.Exists(anim) && anim!.IsActiveAndEnabled;
+
+    private static bool LevelRunning => RevisedGameControl.inst is not null && RevisedGameControl.LevelInProgress;
+
+    /// <summary>The distance per second the crowd is advancing; 0 when it stands or no level runs.</summary>
+    private static float LevelForwardMovement =>
+        RevisedGameControl.inst is not null && Component.Exists(RevisedGameControl.CurrentLevel)
+            ? RevisedGameControl.CurrentLevel!.CurrentSpeed
+            : 0f;
+
+    protected internal override void Awake()
+    {
+        if (!Component.Exists(anim))
+            anim = SceneObject.GetComponent<Animator>();
+        animIntID = Animator.StringToHash(AnimIntName);
+        speedFloatID = Animator.StringToHash(SpeedFloatName);
+        loadedFloatID = Animator.StringToHash(LoadedFloatName);
+    }
+
+    protected internal override void OnDisable()
+    {
+        // Stopped sequences must not leave their running flags up, or no wobble or easing would start again.
+        StopSequence(wobbleSequence);
+        StopSequence(lerpSequence);
+        wobbleSequence = null;
+        lerpSequence = null;
+        wobbling = false;
+        loadedValueLerping = false;
+    }
+
+    protected internal override void Update()
+    {
+        if (AnimatorLive)
+            anim!.SetFloat(speedFloatID, LevelForwardMovement);
+    }
 
     public void SetAnimAndRelations(RevisedCharacter inCharacter, AnimationCommand inAnimCommand)
     {
+        SetAnimRelations(inCharacter);
+        GiveAnimationCommand(inAnimCommand);
     }
 
     public void SetAnimRelations(RevisedCharacter inCharacter)
     {
+        if (!Component.Exists(inCharacter))
+            return;
+        stoodOn = Component.Exists(inCharacter.GetNextTo(Dir.up));
+        standingAloneOnRow = !Component.Exists(inCharacter.GetNextTo(Dir.left)) &&
+                             !Component.Exists(inCharacter.GetNextTo(Dir.right));
+        var below = inCharacter.GetNextTo(Dir.down);
+        if (!Component.Exists(below))
+        {
+            standingOnGround = true;
+        }
+        else
+        {
+            standingOnGround = false;
+            if (RevisedGameControl.inst is not null)
+            {
+                float dx = MathF.Abs(inCharacter.Transform.Position.X - below!.Transform.Position.X);
+                standingOnOne = dx < StandingOnOneTolerance * RevisedGameControl.UnitSize.X;
+            }
+        }
+        climbing = !inCharacter.ReachedCorrectRank;
+    }
+
+    public void ManuallySetRelations(bool inStoodOn, bool inStandingAloneOnRow, bool inStandingOnGround,
+        bool inStandingOnOne, bool inClimbing)
+    {
+        stoodOn = inStoodOn;
+        standingAloneOnRow = inStandingAloneOnRow;
+        standingOnGround = inStandingOnGround;
+        standingOnOne = inStandingOnOne;
+        climbing = inClimbing;
     }
 
     public void GiveAnimationCommand(AnimationCommand inAnimCommand)
     {
+        if (!AnimatorLive || anim!.GetInteger(animIntID) == (int)Animation.Celebrate)
+            return;
+        if (climbing)
+        {
+            ChangeAnim(Animation.Climbing, false);
+        }
+        else if (inAnimCommand == AnimationCommand.Celebrate)
+        {
+            ChangeAnim(Animation.Celebrate, false);
+        }
+        else if (standingOnGround)
+        {
+            switch (inAnimCommand)
+            {
+                case AnimationCommand.TippingStack:
+                    ChangeAnim(stoodOn ? Animation.StandOnOneArmsUp : Animation.StandOnTwoArmsOut, false);
+                    break;
+                case AnimationCommand.Collected:
+                    ChangeAnim(Animation.Movement, false);
+                    break;
+                case AnimationCommand.Uncollected:
+                    ChangeAnim(Animation.Idle, false);
+                    break;
+                default:
+                    Engine.Services.Log.Warning("Default Case");
+                    RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, "defaultCase", Describe());
+                    break;
+            }
+        }
+        else if (inAnimCommand == AnimationCommand.TippingStack)
+        {
+            if (stoodOn)
+                ChangeAnim(Animation.StandOnOneArmsUp, false);
+            else
+                ChangeAnim(Animation.StandOnOneArmsOut, true);
+        }
+        else
+        {
+            ChangeAnim(standingOnOne ? Animation.StandOnOneArmsOut : Animation.StandOnTwoArmsOut, false);
+        }
     }
 
     public void ChangeAnim(Animation inAnim, bool suppressWobble)
     {
+        if (!Component.Exists(anim))
+            return;
+        if (inAnim == Animation.StandOnOneArmsOut && !suppressWobble && standingAloneOnRow)
+        {
+            if (wobbling)
+                return;
+            anim!.SetInteger(animIntID, (int)Animation.StandOnOneArmsOut);
+            // A wobble told to end may still wait for its next check: it must not live on beside the new one.
+            StopSequence(wobbleSequence);
+            wobbleSequence = StartSequence(WaitAndWobble());
+            return;
+        }
+        wobbling = false;
+        if (inAnim == Animation.Movement)
+        {
+            if (LevelRunning && LevelForwardMovement != 0f)
+            {
+                float target = 0f;
+                if (stoodOn)
+                {
+                    if (standingAloneOnRow)
+                        anim!.SetFloat(loadedFloatID, LoadedAlone);
+                    else
+                        target = LoadedFull;
+                }
+                if (anim!.GetInteger(animIntID) != (int)Animation.Movement)
+                {
+                    anim.SetInteger(animIntID, (int)Animation.Movement);
+                    anim.SetFloat(loadedFloatID, target);
+                    loadedValueTargetLerp = target;
+                }
+                else if (loadedValueTargetLerp != target)
+                {
+                    loadedValueTargetLerp = target;
+                    if (!loadedValueLerping)
+                        lerpSequence = StartSequence(LerpLoadedAnimValue());
+                }
+                return;
+            }
+            inAnim = Animation.Idle;
+        }
+        anim!.SetInteger(animIntID, (int)inAnim);
     }
 
     public void EnableAnimator(bool enable)
     {
+        if (Component.Exists(anim))
+            anim!.Enabled = enable;
+    }
+
+    private float Draw(Vector2 range) => Engine.Random.Range(range.X, range.Y);
+
+    private IEnumerator<Wait?> WaitAndWobble()
+    {
+        wobbling = true;
+        int startPose = anim!.GetInteger(animIntID);
+        while (true)
+        {
+            float wobbleAt = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+            while (Engine.Time.Now < wobbleAt)
+            {
+                if (!wobbling)
+                    yield break;
+                yield return null;
+            }
+            if (!wobbling)
+                yield break;
+            int wobble = stoodOn
+                ? (int)Animation.WobbleLoadRight + Engine.Random.Range(0, 2)
+                : (int)Animation.WobbleUnloadForeBack + Engine.Random.Range(0, 2);
+            anim.SetInteger(animIntID, wobble);
+
+            float steadyAt = Engine.Time.Now + Draw(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
+            while (Engine.Time.Now < steadyAt)
+            {
+                if (!wobbling)
+                    yield break;
+                yield return null;
+            }
+            if (!wobbling)
+                yield break;
+            anim.SetInteger(animIntID, startPose);
+        }
+    }
+
+    private IEnumerator<Wait?> LerpLoadedAnimValue()
+    {
+        loadedValueLerping = true;
+        while (true)
+        {
+            float loaded = anim!.GetFloat(loadedFloatID);
+            if (loaded == loadedValueTargetLerp)
+            {
+                loadedValueLerping = false;
+                yield break;
+            }
+            // A designer's zero or negative speed means no easing: the blend jumps.
+            float step = loadedValueLerpSpeed > 0f ? loadedValueLerpSpeed * Engine.Time.DeltaTime : float.PositiveInfinity;
+            anim.SetFloat(loadedFloatID, GameMath.MoveTowards(loaded, loadedValueTargetLerp, step));
+            yield return null;
+        }
     }
 }

@@ -2,18 +2,36 @@ namespace Kestor.Platform;
 
 /// <summary>
 /// An animation controller: named integer and float parameters that the figure's pose reads.
-/// While it is disabled nothing poses the figure.
+/// A parameter can be reached by its name or by the id <see cref="StringToHash"/> gives for it,
+/// which spares hashing the name on every frame. While it is disabled nothing poses the figure.
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, int> integers = [];
-    private readonly Dictionary<string, float> floats = [];
+    private readonly Dictionary<int, int> integers = [];
+    private readonly Dictionary<int, float> floats = [];
 
-    public void SetInteger(string name, int value) => integers[name] = value;
+    /// <summary>The id of a parameter name: the same for the same name, in every run.</summary>
+    public static int StringToHash(string name)
+    {
+        uint hash = 2166136261;
+        foreach (char c in name)
+            hash = (hash ^ c) * 16777619;
+        return (int)hash;
+    }
 
-    public int GetInteger(string name) => integers.TryGetValue(name, out int v) ? v : 0;
+    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public int GetInteger(string name) => GetInteger(StringToHash(name));
 
-    public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+
+    public float GetFloat(string name) => GetFloat(StringToHash(name));
+
+    public void SetInteger(int id, int value) => integers[id] = value;
+
+    public int GetInteger(int id) => integers.TryGetValue(id, out int v) ? v : 0;
+
+    public void SetFloat(int id, float value) => floats[id] = value;
+
+    public float GetFloat(int id) => floats.TryGetValue(id, out float v) ? v : 0f;
 }

@@ -1,0 +1,99 @@
+using System.Reflection;
+using Kestor.Character;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform;
+using Kestor.Tests.Support;
+using static Kestor.Character.CharacterAnimatorControl;
+
+namespace Kestor.Tests.Animation;
+
+/// <summary>
+/// One character with an animation controller and its animation control, beside a game controller whose
+/// current level advances at a chosen forward speed. A per-frame hook stands in for the relationship pass.
+/// </summary>
+internal sealed class AnimatedCharacterRig : IDisposable
+{
+    private static readonly FieldInfo ForwardMovementField =
+        typeof(LevelControl).GetField("forwardMovement", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new InvalidOperationException("LevelControl has no forwardMovement");
+
+    public AnimatedCharacterRig(bool levelInProgress = true, float forwardMovement = 5f, bool withAnimator = true)
+    {
+        RevisedGameControl.inst = null;
+        World = new TestWorld();
+        Game = World.Create("Game Control").AddComponent<RevisedGameControl>();
+        RevisedGameControl.inst = Game;
+        // The level only lends its forward speed here, so it stays out of the scene and its lifecycle.
+        Level = new LevelControl();
+        Game.thisLevel = Level;
+        RevisedGameControl.LevelInProgress = levelInProgress;
+        SetForwardMovement(forwardMovement);
+
+        Character = World.Create("Runner");
+        if (withAnimator)
+            Animator = Character.AddComponent<Animator>();
+        Control = Character.AddComponent<CharacterAnimatorControl>();
+        Hook = Character.AddComponent<EveryFrame>();
+        World.Frame();
+    }
+
+    public TestWorld World { get; }
+
+    public RevisedGameControl Game { get; }
+
+    public LevelControl Level { get; }
+
+    public SceneObject Character { get; }
+
+    public Animator? Animator { get; }
+
+    public CharacterAnimatorControl Control { get; }
+
+    public EveryFrame Hook { get; }
+
+    public int Pose => Animator!.GetInteger(AnimIntName);
+
+    public float Loaded => Animator!.GetFloat(LoadedFloatName);
+
+    /// <summary>The crowd's forward speed, as the level's advance step leaves it.</summary>
+    public void SetForwardMovement(float speed) => ForwardMovementField.SetValue(Level, speed);
+
+    /// <summary>Sets the five posture flags: stood on, alone in its row, on the ground, centred on one, climbing.</summary>
+    public void Relations(bool stoodOn = false, bool alone = false, bool ground = true, bool one = false, bool climbing = false) =>
+        Control.ManuallySetRelations(stoodOn, alone, ground, one, climbing);
+
+    /// <summary>Gives the command every frame from now on, as the relationship pass does.</summary>
+    public void CommandEveryFrame(AnimationCommand command)
+    {
+        Control.GiveAnimationCommand(command);
+        Hook.action = () => Control.GiveAnimationCommand(command);
+    }
+
+    /// <summary>Steps frames for some seconds and notes every pose change with its game time.</summary>
+    public List<(float time, int pose)> RecordPoses(float seconds)
+    {
+        var changes = new List<(float time, int pose)> { (World.Time.Now, Pose) };
+        int frames = (int)MathF.Round(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Frame();
+            if (Pose != changes[^1].pose)
+                changes.Add((World.Time.Now, Pose));
+        }
+        return changes;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        RevisedGameControl.inst = null;
+    }
+
+    internal sealed class EveryFrame : Component
+    {
+        public Action? action;
+
+        protected internal override void Update() => action?.Invoke();
+    }
+}
