@@ -1,14 +1,850 @@
+using System.Numerics;
+using Kestor.Flow;
+using Kestor.Level;
 using Kestor.Platform;
 
 namespace Kestor.Character;
 
-// Outline: the public surface others build on. The crowd work fills in the behaviour.
+/// <summary>
+/// One crowd member. The crowd is held together by links, not a grid: each character knows at most one
+/// neighbour on its left, right, shoulders (up) and feet (down). Every frame the level asks each row to
+/// decide who stands on whom (<see cref="AssignRelationships"/>) and then where it goes
+/// (<see cref="AssignMovementTargets"/>).
+/// </summary>
 public sealed class RevisedCharacter : Component
 {
+    /// <summary>Links a row walk follows to find the row's end before giving the row up as circular.</summary>
+    private const int EndWalkLimit = 51;
+
+    /// <summary>Characters a row count or row average takes in before giving the row up as circular.</summary>
+    private const int RowWalkLimit = 200;
+
+    /// <summary>Characters above a base that a column rank change carries along at most.</summary>
+    private const int ColumnWalkLimit = 200;
+
+    /// <summary>Characters of one row visited by one relationship or movement step at most.</summary>
+    private const int RowVisitLimit = 50;
+
+    /// <summary>Height above a character's rank base, in rank heights, from which the last-resort floor search looks down.</summary>
+    private const float FloorSearchStartRanks = 10.5f;
+
+    /// <summary>How far down the drop and floor searches look, in world units.</summary>
+    private const float FloorSearchDistance = 100f;
+
+    /// <summary>Stands in for "no floor found" in the floor search; far above any course.</summary>
+    private const float NoFloor = 999f;
+
+    public int? characterRank;
+    public int debugRank = -1;
+    public float xMovementTarget;
+    public readonly RevisedCharacter?[] isNextTo = new RevisedCharacter?[4];
     public bool collected;
+    public Material? collectedMat;
+    public Material? waitingMat;
+    public MeshRenderer? mRend;
+    public int relationshipSetOnFrame = -1;
+    public int movementTargetSetOnFrame = -1;
+
+    /// <summary>Reserved stamp for the frame movement; nothing sets it.</summary>
+    public int frameMovementDoneOnFrame = -1;
+    public bool bounced;
+    public bool ragDolled;
+    public bool landed;
+    public float zPositionOnEndObstacle;
+    public bool scorer;
     public CharacterAnimatorControl? animControl;
+    public int rootArrayPos;
 
-    public RevisedCharacter? GetNextTo(Dir direction) => null;
+    /// <summary>Strength of the launch a bounce pad gives.</summary>
+    public float boostModFloat = 60f;
+    public Vector3 boostDirection = new(0f, 0.5f, 1f);
+    public SceneObject? impactParticle;
+    public bool debugCharacter;
 
-    public bool ReachedCorrectRank => true;
+    private List<RaycastHit>? floorHits;
+
+    /// <summary>The lateral position the character walks to.</summary>
+    public float XTarget
+    {
+        get => xMovementTarget;
+        set => xMovementTarget = value;
+    }
+
+    public bool AlreadySetRelationships => relationshipSetOnFrame == Engine.Time.FrameCount;
+
+    public bool AlreadySetMovementTarget => movementTargetSetOnFrame == Engine.Time.FrameCount;
+
+    public bool AlreadyDoneFrameMovement => frameMovementDoneOnFrame == Engine.Time.FrameCount;
+
+    /// <summary>The rank the character is to stand on; a character without one is reported and counts as rank 0.</summary>
+    public int RankTarget
+    {
+        get
+        {
+            if (characterRank is { } rank)
+                return rank;
+            Report(ErrorSeverity.Error, "characterRank is null");
+            return 0;
+        }
+    }
+
+    /// <summary>Where the character's feet belong.</summary>
+    public Vector3 TargetPosOrigin => new(xMovementTarget, RevisedGameControl.UnitSize.Y * RankTarget, CrowdZ);
+
+    /// <summary>The middle of the character's slot.</summary>
+    public Vector3 TargetPosCenter
+    {
+        get
+        {
+            float h = RevisedGameControl.UnitSize.Y;
+            return new Vector3(xMovementTarget, h * RankTarget + h * 0.5f, CrowdZ);
+        }
+    }
+
+    public float RankTargetOriginPos => RevisedGameControl.UnitSize.Y * RankTarget;
+
+    /// <summary>Standing exactly at its rank's height; the movement step lands on it exactly.</summary>
+    public bool ReachedCorrectRank => Transform.Position.Y == RevisedGameControl.UnitSize.Y * RankTarget;
+
+    public bool ReachedTargetPosition => Vector3.Distance(Transform.Position, TargetPosOrigin) <= 0.00001f;
+
+    private static LevelControl? Level =>
+        RevisedGameControl.inst is { } control && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+
+    private static float CrowdZ => Level?.zPosition ?? 0f;
+
+    protected internal override void Start()
+    {
+        if (animControl is null)
+            animControl = SceneObject.GetComponent<CharacterAnimatorControl>() ?? SceneObject.AddComponent<CharacterAnimatorControl>();
+        if (boostDirection != Vector3.Zero)
+            boostDirection = Vector3.Normalize(boostDirection);
+        SetCollected(collected);
+    }
+
+    /// <summary>The neighbour in a direction; a destroyed one counts as none.</summary>
+    public RevisedCharacter? GetNextTo(Dir direction)
+    {
+        var other = isNextTo[(int)direction];
+        return other is not null && other.IsAlive ? other : null;
+    }
+
+    /// <summary>
+    /// Links <paramref name="newValue"/> in <paramref name="direction"/> (none clears the link). Links stay
+    /// symmetric, a neighbour is held in one direction only, and the neighbours this change parts lose
+    /// their links back.
+    /// </summary>
+    public void SetNextTo(Dir direction, RevisedCharacter? newValue)
+    {
+        if (newValue == this)
+        {
+            Report(ErrorSeverity.Error, SceneObject.Name + " is trying to stand " + DirName(direction) + " to itself");
+            return;
+        }
+        if (GetNextTo(direction) == newValue)
+            return;
+        RevisedCharacter? old = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var d = (Dir)i;
+            if (d == direction)
+            {
+                old = GetNextTo(d);
+                isNextTo[i] = newValue;
+            }
+            else if (newValue is not null && GetNextTo(d) == newValue)
+            {
+                isNextTo[i] = null;
+                if (newValue.GetNextTo(Opposite(d)) == this)
+                    newValue.SetNextTo(Opposite(d), null);
+            }
+        }
+        var back = Opposite(direction);
+        if (newValue is not null && newValue.GetNextTo(back) != this)
+            newValue.SetNextTo(back, this);
+        if (old is not null && old.GetNextTo(back) == this)
+            old.SetNextTo(back, null);
+    }
+
+    /// <summary>The end of this character's row on the asked side (this character when it is that end).</summary>
+    public RevisedCharacter GetEndCharacter(bool right) =>
+        WalkToEnd(right ? Dir.right : Dir.left, EndWalkLimit, " Infinite Loop detected");
+
+    public int RankLength()
+    {
+        int count = 0;
+        for (RevisedCharacter? c = GetEndCharacter(false); c is not null; c = c.GetNextTo(Dir.right))
+        {
+            count++;
+            if (count == RowWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The average of where the row's characters stand across the road now.</summary>
+    public float RankAverageXPos()
+    {
+        float sum = 0f;
+        int count = 0;
+        for (RevisedCharacter? c = GetEndCharacter(false); c is not null; c = c.GetNextTo(Dir.right))
+        {
+            sum += c.Transform.Position.X;
+            count++;
+            if (count == RowWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+        }
+        return sum / count;
+    }
+
+    /// <summary>The average of the row's lateral targets.</summary>
+    public float XTargetRankCenter()
+    {
+        float sum = 0f;
+        int count = 0;
+        for (RevisedCharacter? c = GetEndCharacter(false); c is not null; c = c.GetNextTo(Dir.right))
+        {
+            sum += c.xMovementTarget;
+            count++;
+            if (count == RowWalkLimit + 1)
+            {
+                LoopWarning("Infinite Loop detected");
+                break;
+            }
+        }
+        return sum / count;
+    }
+
+    public void RelationsSetOnThisFrame()
+    {
+        relationshipSetOnFrame = Engine.Time.FrameCount;
+        animControl?.SetAnimAndRelations(this, CharacterAnimatorControl.AnimationCommand.Collected);
+    }
+
+    public void SetRankTarget(int newCharacterRank)
+    {
+        if (characterRank == newCharacterRank)
+            return;
+        var level = Level;
+        if (characterRank is { } old)
+            level?.RemoveFromRank(old, this);
+        characterRank = newCharacterRank;
+        debugRank = newCharacterRank;
+        level?.AddToRank(newCharacterRank, this);
+    }
+
+    public void ModifyRankTarget(int modification)
+    {
+        if (modification == 0)
+            return;
+        var level = Level;
+        int newRank;
+        if (characterRank is { } old)
+        {
+            level?.RemoveFromRank(old, this);
+            newRank = old + modification;
+        }
+        else
+        {
+            Report(ErrorSeverity.Error, "Trying to modify null character rank");
+            newRank = modification;
+        }
+        characterRank = newRank;
+        debugRank = newRank;
+        level?.AddToRank(newRank, this);
+    }
+
+    /// <summary>Gives this character a rank and everyone on its shoulders the ranks above; the column leaves the rows it passes.</summary>
+    public void SetStackRankTarget(int newCharacterRank)
+    {
+        if (characterRank == newCharacterRank)
+            return;
+        SetRankTarget(newCharacterRank);
+        int k = 1;
+        for (var above = GetNextTo(Dir.up); above is not null; above = above.GetNextTo(Dir.up), k++)
+        {
+            if (k > ColumnWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+            above.SetNextTo(Dir.left, null);
+            above.SetNextTo(Dir.right, null);
+            above.SetRankTarget(newCharacterRank + k);
+        }
+    }
+
+    /// <summary>Shifts this character and everyone on its shoulders by some ranks; the column leaves the rows it passes.</summary>
+    public void ModifyStackRankTarget(int modification)
+    {
+        if (modification == 0)
+            return;
+        ModifyRankTarget(modification);
+        int k = 1;
+        for (var above = GetNextTo(Dir.up); above is not null; above = above.GetNextTo(Dir.up), k++)
+        {
+            if (k > ColumnWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+            above.SetNextTo(Dir.left, null);
+            above.SetNextTo(Dir.right, null);
+            above.ModifyRankTarget(modification);
+        }
+    }
+
+    public void TeleportToTargetPos() => Transform.Position = TargetPosOrigin;
+
+    /// <summary>Switches between a crowd member and a character waiting on the road, which stands exactly on the rank of its height.</summary>
+    public void SetCollected(bool inCollected)
+    {
+        collected = inCollected;
+        if (collected)
+        {
+            if (mRend is not null && collectedMat is not null)
+                mRend.SharedMaterial = collectedMat;
+            animControl?.SetAnimAndRelations(this, CharacterAnimatorControl.AnimationCommand.Collected);
+            return;
+        }
+        if (mRend is not null && waitingMat is not null)
+            mRend.SharedMaterial = waitingMat;
+        float h = RevisedGameControl.UnitSize.Y;
+        var position = Transform.Position;
+        int rank = (int)MathF.Floor(position.Y / h);
+        characterRank = rank;
+        debugRank = rank;
+        Transform.Position = new Vector3(position.X, h * rank, position.Z);
+        animControl?.SetAnimAndRelations(this, CharacterAnimatorControl.AnimationCommand.Uncollected);
+    }
+
+    /// <summary>
+    /// Decides, once per frame for this character's whole row, who stands on whom: joins nearby rows,
+    /// then lets a column give a character to the rank below when the crowd stands higher than the
+    /// input target, or lets a neighbour climb on when the target is higher than the crowd.
+    /// </summary>
+    public void AssignRelationships()
+    {
+        int frame = Engine.Time.FrameCount;
+        if (relationshipSetOnFrame == frame)
+            return;
+        CheckForCharactersHorizontal();
+        var space = CalcSpaceOnRank();
+        RevisedCharacter? c = GetEndCharacter(false);
+        int count = 0;
+        while (true)
+        {
+            if (c is null)
+            {
+                RelationsSetOnThisFrame();
+                return;
+            }
+            bool hasUp = c.GetNextTo(Dir.up) is not null;
+            bool reached = c.ReachedCorrectRank;
+            if (hasUp)
+            {
+                if (reached && c.CompareStackHeightToTarget(false))
+                    StepDownFrom(c, ref space);
+            }
+            else if (reached && c.CompareStackHeightToTarget(true) &&
+                     (c.GetNextTo(Dir.right) is not null || c.GetNextTo(Dir.left) is not null) &&
+                     !UpwardsMovementBlockedByObstacle(c))
+            {
+                ClimbOnto(c, frame);
+            }
+            c.RelationsSetOnThisFrame();
+            c = c.GetNextTo(Dir.right);
+            count++;
+            if (count >= RowVisitLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                RelationsSetOnThisFrame();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether the input target height is above the head (<paramref name="targetHigher"/>) or below the feet of the top of this column.</summary>
+    public bool CompareStackHeightToTarget(bool targetHigher)
+    {
+        var top = WalkToEnd(Dir.up, ColumnWalkLimit + 2, " Infinite Loop detected");
+        float y = Level?.TargetPosition.Y ?? 0f;
+        float h = RevisedGameControl.UnitSize.Y;
+        return targetHigher ? y > h * (top.RankTarget + 1) : y < h * top.RankTarget;
+    }
+
+    /// <summary>
+    /// Decides where this character's whole row goes and moves it one step: laid out one unit width
+    /// apart around the input target, stopped short of obstacles and kept on the road; each character
+    /// keeps standing on a supporter, an obstacle top or the floor, finding a new one when it loses its own.
+    /// </summary>
+    public void AssignMovementTargets()
+    {
+        int frame = Engine.Time.FrameCount;
+        if (movementTargetSetOnFrame == frame)
+            return;
+        var unit = RevisedGameControl.UnitSize;
+        float w = unit.X;
+        float h = unit.Y;
+        var layers = RevisedGameControl.ObstacleLayer;
+        var level = Level;
+        float z = level?.zPosition ?? 0f;
+        float tx = level?.TargetPosition.X ?? 0f;
+        var physics = Engine.Physics;
+
+        var end = GetEndCharacter(false);
+        int n = RankLength();
+        float half = w * (n - 1) * 0.5f;
+        bool fromRight;
+        float offset;
+        if (end.xMovementTarget >= tx - half)
+        {
+            fromRight = false;
+            offset = -half;
+        }
+        else
+        {
+            fromRight = true;
+            end = GetEndCharacter(true);
+            offset = half;
+        }
+        var walk = fromRight ? Dir.left : Dir.right;
+        var lead = fromRight ? Dir.right : Dir.left;
+        float step = fromRight ? -w : w;
+        float f = ClampHorizontalMovement(new Vector3(RankAverageXPos(), h * RankTarget + h * 0.5f, z), tx + offset);
+
+        var first = end;
+        RevisedCharacter? c = end;
+        int count = 0;
+        while (c is not null)
+        {
+            float slotCentre = h * c.RankTarget + h * 0.5f;
+            var below = c.GetNextTo(Dir.down);
+            if (below is not null)
+            {
+                float d = below.xMovementTarget;
+                if (MathF.Abs(f - d) > w * 0.5f)
+                {
+                    var dir = f > d ? Dir.right : Dir.left;
+                    var next = below.GetNextTo(dir);
+                    if (next is null)
+                    {
+                        if (physics.Raycast(new Vector3(f, slotCentre, z), -Vector3.UnitY, h, layers, out _) || dir != lead)
+                            c.SetNextTo(Dir.down, null);
+                        else
+                            f = Math.Clamp(f, d - w * 0.5f, d + w * 0.5f);
+                    }
+                    else if (next.GetNextTo(Dir.up) is null)
+                    {
+                        c.SetNextTo(Dir.down, next);
+                    }
+                    else if (dir != lead)
+                    {
+                        ReseatOnto(c, next, dir);
+                    }
+                    else
+                    {
+                        f = Math.Clamp(f, d - w * 0.5f, d + w * 0.5f);
+                    }
+                }
+            }
+            else if (!physics.Raycast(new Vector3(f, slotCentre, z), -Vector3.UnitY, h, layers, out _))
+            {
+                f = FindSupport(c, f, level, layers);
+            }
+            c.xMovementTarget = f;
+            c = c.GetNextTo(walk);
+            f += step;
+            count++;
+            if (count == RowVisitLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+        }
+
+        float s = RevisedGameControl.LateralFrameSpeed;
+        c = first;
+        int moved = 0;
+        while (c is not null)
+        {
+            if (moved == RowVisitLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+            c.movementTargetSetOnFrame = frame;
+            var next = c.GetNextTo(walk);
+            var position = c.Transform.Position;
+            float x = GameMath.MoveTowards(position.X, c.xMovementTarget, s);
+            float y = GameMath.MoveTowards(position.Y, h * c.RankTarget, s);
+            c.Transform.Position = new Vector3(x, y, z);
+            c = next;
+            moved++;
+        }
+    }
+
+    /// <summary>
+    /// Where the end of a row moving from <paramref name="startPos"/> towards <paramref name="endX"/> may go:
+    /// short of the first obstacle on the way and never over the road's edge.
+    /// </summary>
+    private float ClampHorizontalMovement(Vector3 startPos, float endX)
+    {
+        float w = RevisedGameControl.UnitSize.X;
+        float roadWidth = RevisedGameControl.RoadWidth;
+        bool positive = startPos.X < endX;
+        var direction = positive ? Vector3.UnitX : -Vector3.UnitX;
+        float distance = MathF.Abs(startPos.X - endX) + w * 0.5f;
+        if (Engine.Physics.Raycast(startPos, direction, distance, RevisedGameControl.ObstacleLayer, out var hit))
+            endX = positive ? hit.Point.X - w * 0.5f : hit.Point.X + w * 0.5f;
+        return ClampSafe(endX, w * 0.5f - roadWidth, roadWidth - w * 0.5f);
+    }
+
+    /// <summary>The top character of <paramref name="c"/>'s column steps off it into <paramref name="c"/>'s rank, beside it.</summary>
+    private void StepDownFrom(RevisedCharacter c, ref Vector2 space)
+    {
+        float w = RevisedGameControl.UnitSize.X;
+        var climber = c.GetNextTo(Dir.up)!;
+        var supporter = c.GetNextTo(Dir.down);
+        if (supporter is not null)
+        {
+            if (!CheckLayerForSomeoneToStandOn(out int pos, supporter, space))
+                return;
+            Dir side;
+            if (pos >= 1)
+            {
+                side = Dir.right;
+                space.Y -= w;
+            }
+            else
+            {
+                side = Dir.left;
+                space.X -= w;
+            }
+            var neighbour = c.GetNextTo(side);
+            var newSupporter = supporter.GetNextTo(side);
+            climber.SetNextTo(side, neighbour);
+            climber.SetNextTo(Opposite(side), c);
+            climber.SetNextTo(Dir.down, newSupporter);
+            // The climber took the neighbour's supporter: the rest of the row, from that neighbour on,
+            // moves one supporter further along.
+            var nextSupporter = newSupporter?.GetNextTo(side);
+            climber.ModifyStackRankTarget(-1);
+            for (int rounds = 0; neighbour is not null && nextSupporter is not null; rounds++)
+            {
+                if (rounds == RowWalkLimit)
+                {
+                    LoopWarning(" Infinite Loop detected");
+                    break;
+                }
+                nextSupporter.SetNextTo(Dir.up, neighbour);
+                neighbour = neighbour.GetNextTo(side);
+                nextSupporter = nextSupporter.GetNextTo(side);
+            }
+            return;
+        }
+
+        Dir floorSide;
+        if (space.Y >= w)
+        {
+            floorSide = Dir.right;
+            space.Y -= w;
+        }
+        else if (space.X >= w)
+        {
+            floorSide = Dir.left;
+            space.X -= w;
+        }
+        else
+        {
+            return;
+        }
+        var beside = c.GetNextTo(floorSide);
+        climber.SetNextTo(Dir.down, null);
+        climber.SetNextTo(Opposite(floorSide), c);
+        climber.SetNextTo(floorSide, beside);
+        climber.ModifyStackRankTarget(-1);
+        climber.RelationsSetOnThisFrame();
+    }
+
+    /// <summary>A neighbour of <paramref name="c"/> climbs onto its shoulders, the right one first.</summary>
+    private static void ClimbOnto(RevisedCharacter c, int frame)
+    {
+        var right = c.GetNextTo(Dir.right);
+        if (right is not null && right.CompareStackHeightToTarget(true) && !UpwardsMovementBlockedByObstacle(right))
+        {
+            var beyond = right.GetNextTo(Dir.right);
+            right.SetNextTo(Dir.down, c);
+            right.SetNextTo(Dir.right, null);
+            right.ModifyStackRankTarget(1);
+            if (c.GetNextTo(Dir.down) is null)
+                c.SetNextTo(Dir.right, beyond);
+            return;
+        }
+        var left = c.GetNextTo(Dir.left);
+        if (left is not null && left.CompareStackHeightToTarget(true) && !UpwardsMovementBlockedByObstacle(left))
+        {
+            var beyond = left.GetNextTo(Dir.left);
+            left.SetNextTo(Dir.down, c);
+            left.SetNextTo(Dir.left, null);
+            left.ModifyStackRankTarget(1);
+            // Already visited in this row: let the pass take it again on its new rank this frame.
+            left.relationshipSetOnFrame = frame - 1;
+            if (c.GetNextTo(Dir.down) is null)
+                c.SetNextTo(Dir.left, beyond);
+        }
+    }
+
+    /// <summary>Joins rows that stand on one continuous row below, then rows that have come close on this rank.</summary>
+    private void CheckForCharactersHorizontal()
+    {
+        JoinAlongRowBelow(Dir.right);
+        JoinAlongRowBelow(Dir.left);
+
+        var level = Level;
+        if (level?.FindAllUnconnectedCharacters(this) is not { } heads)
+            return;
+        for (int i = 0; i < heads.Count; i++)
+        {
+            var head = heads[i];
+            if (head.XTargetRankCenter() >= XTargetRankCenter())
+            {
+                var end = GetEndCharacter(true);
+                var below = end.GetNextTo(Dir.down);
+                if (below is null || below.GetNextTo(Dir.right) is null)
+                    end.SetNextTo(Dir.right, head);
+            }
+            else
+            {
+                var end = GetEndCharacter(false);
+                var below = end.GetNextTo(Dir.down);
+                if (below is null || below.GetNextTo(Dir.left) is null)
+                    end.SetNextTo(Dir.left, head.GetEndCharacter(true));
+            }
+        }
+    }
+
+    /// <summary>From this row's end on <paramref name="side"/>, joins the row standing on the continuation of the row below.</summary>
+    private void JoinAlongRowBelow(Dir side)
+    {
+        bool right = side == Dir.right;
+        var end = GetEndCharacter(right);
+        if (end.GetNextTo(Dir.down) is null)
+            return;
+        RevisedCharacter? x = end;
+        for (int steps = 0; x is not null; steps++)
+        {
+            if (steps == EndWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                return;
+            }
+            if (x.GetNextTo(side) is null && x.GetNextTo(Dir.down)?.GetNextTo(side)?.GetNextTo(Dir.up) is { } other)
+            {
+                if (other.GetEndCharacter(right) != end)
+                    x.SetNextTo(side, other);
+                else
+                    Engine.Services.Log.Info("new measure used");
+            }
+            x = x.GetNextTo(side);
+        }
+    }
+
+    /// <summary>The free road width left (x) and right (y) of this row, measured from where its ends stand now.</summary>
+    private Vector2 CalcSpaceOnRank()
+    {
+        var unit = RevisedGameControl.UnitSize;
+        float w = unit.X;
+        float h = unit.Y;
+        float roadWidth = RevisedGameControl.RoadWidth;
+        var layers = RevisedGameControl.ObstacleLayer;
+        var physics = Engine.Physics;
+        var leftPos = GetEndCharacter(false).Transform.Position;
+        var rightPos = GetEndCharacter(true).Transform.Position;
+        int n = RankLength();
+
+        float leftEdge = leftPos.X - w * 0.5f;
+        float reachRight = roadWidth - leftEdge;
+        if (physics.Raycast(new Vector3(leftEdge, leftPos.Y + h * 0.5f, leftPos.Z), Vector3.UnitX, 2f * roadWidth, layers, out var hitRight))
+            reachRight = MathF.Min(hitRight.Point.X - leftEdge, roadWidth - leftEdge);
+
+        float rightEdge = rightPos.X + w * 0.5f;
+        float reachLeft = roadWidth + rightEdge;
+        if (physics.Raycast(new Vector3(rightEdge, rightPos.Y + h * 0.5f, rightPos.Z), -Vector3.UnitX, 2f * roadWidth, layers, out var hitLeft))
+            reachLeft = MathF.Min(rightEdge - hitLeft.Point.X, roadWidth + rightEdge);
+
+        return new Vector2(MathF.Abs(reachLeft) - n * w, MathF.Abs(reachRight) - n * w);
+    }
+
+    /// <summary>
+    /// The nearest character of <paramref name="inCharacter"/>'s row with free shoulders within the free
+    /// space: out value −k for k places to the left, +k to the right, 0 when there is none. Left wins a tie.
+    /// </summary>
+    private bool CheckLayerForSomeoneToStandOn(out int freeCharacterRelativePos, RevisedCharacter inCharacter, Vector2 spaceAvailable)
+    {
+        float w = RevisedGameControl.UnitSize.X;
+        int leftFound = 0;
+        var y = inCharacter.GetNextTo(Dir.left);
+        for (int k = 1; y is not null && k * w <= spaceAvailable.X; k++)
+        {
+            if (y.GetNextTo(Dir.up) is null)
+            {
+                leftFound = k;
+                break;
+            }
+            if (k == RowWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+            y = y.GetNextTo(Dir.left);
+        }
+        y = inCharacter.GetNextTo(Dir.right);
+        for (int k = 1; y is not null && k * w <= spaceAvailable.Y; k++)
+        {
+            if (y.GetNextTo(Dir.up) is null)
+            {
+                freeCharacterRelativePos = leftFound > 0 && leftFound <= k ? -leftFound : k;
+                return true;
+            }
+            if (k == RowWalkLimit)
+            {
+                LoopWarning(" Infinite Loop detected");
+                break;
+            }
+            y = y.GetNextTo(Dir.right);
+        }
+        freeCharacterRelativePos = -leftFound;
+        return leftFound > 0;
+    }
+
+    /// <summary>Whether an obstacle, trigger volumes included, lies within one rank height above the character's slot.</summary>
+    private static bool UpwardsMovementBlockedByObstacle(RevisedCharacter character)
+    {
+        var unit = RevisedGameControl.UnitSize;
+        return character.Engine.Physics.SphereCast(character.TargetPosCenter, unit.X * 0.5f, Vector3.UnitY, unit.Y,
+            RevisedGameControl.ObstacleLayer, includeTriggers: true, out _);
+    }
+
+    /// <summary>Moves <paramref name="c"/> and the rest of its row on <paramref name="side"/> one supporter further, starting with <paramref name="supporter"/>.</summary>
+    private void ReseatOnto(RevisedCharacter c, RevisedCharacter supporter, Dir side)
+    {
+        RevisedCharacter? current = c;
+        RevisedCharacter? x = supporter;
+        for (int rounds = 0; current is not null; rounds++)
+        {
+            if (rounds == RowWalkLimit + 1)
+            {
+                LoopWarning(" Infinite Loop detected");
+                return;
+            }
+            var next = x?.GetNextTo(side);
+            current.SetNextTo(Dir.down, x);
+            current = current.GetNextTo(side);
+            x = next;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="c"/> stands on nothing at <paramref name="f"/>: it takes the top of a column below,
+    /// or drops to the surface under it, or to the lowest floor above its rank; returns its x target.
+    /// </summary>
+    private float FindSupport(RevisedCharacter c, float f, LevelControl? level, LayerBits layers)
+    {
+        float h = RevisedGameControl.UnitSize.Y;
+        float z = level?.zPosition ?? 0f;
+        var physics = Engine.Physics;
+        int rank = c.RankTarget;
+
+        var support = level?.CheckForCharacterBelowToStandOn(f, rank, false);
+        if (support is not null && support.GetNextTo(Dir.up) is not null)
+            support = support.WalkToEnd(Dir.up, ColumnWalkLimit + 1, "Infinite Loop Detected");
+        if (support is not null)
+        {
+            c.SetNextTo(Dir.down, support);
+            c.SetNextTo(Dir.right, null);
+            c.SetNextTo(Dir.left, null);
+            c.SetStackRankTarget(support.RankTarget + 1);
+            return f;
+        }
+
+        if (physics.Raycast(new Vector3(f, h * rank + h * 0.5f, z), -Vector3.UnitY, FloorSearchDistance, layers, out var hit))
+        {
+            c.SetNextTo(Dir.right, null);
+            c.SetNextTo(Dir.left, null);
+            c.SetStackRankTarget(GameMath.RoundToInt(hit.Point.Y / h));
+            return f;
+        }
+
+        var hits = floorHits ??= [];
+        hits.Clear();
+        float rankBase = h * rank;
+        if (physics.RaycastAll(new Vector3(f, rankBase + FloorSearchStartRanks * h, z), -Vector3.UnitY, FloorSearchDistance, layers, hits) == 0)
+            return c.xMovementTarget;
+        float lowest = NoFloor;
+        var log = Engine.Services.Log;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var point = hits[i].Point;
+            log.Info(point.ToString());
+            if (point.Y > rankBase && point.Y < lowest)
+                lowest = point.Y;
+        }
+        log.Warning("Raycast all used to find floor at " + lowest);
+        if (lowest == NoFloor)
+            return c.xMovementTarget;
+        c.SetNextTo(Dir.right, null);
+        c.SetNextTo(Dir.left, null);
+        c.SetStackRankTarget(GameMath.RoundToInt(lowest / h));
+        return f;
+    }
+
+    /// <summary>
+    /// The last character reached by following <paramref name="direction"/> links from this one, following
+    /// at most <paramref name="limit"/> links; a walk that uses them all is taken for a circle and warned about.
+    /// </summary>
+    private RevisedCharacter WalkToEnd(Dir direction, int limit, string warning)
+    {
+        var c = this;
+        for (int links = 0; links < limit; links++)
+        {
+            var next = c.GetNextTo(direction);
+            if (next is null)
+                return c;
+            c = next;
+        }
+        LoopWarning(warning);
+        return c;
+    }
+
+    private static Dir Opposite(Dir direction) => (Dir)((int)direction ^ 1);
+
+    private static string DirName(Dir direction) => direction switch
+    {
+        Dir.left => "left",
+        Dir.right => "right",
+        Dir.up => "up",
+        _ => "down",
+    };
+
+    /// <summary>Clamps without throwing when a narrow road puts the bounds the wrong way round (the upper bound wins).</summary>
+    private static float ClampSafe(float value, float min, float max) => MathF.Min(MathF.Max(value, min), max);
+
+    private void LoopWarning(string message) => Engine.Services.Log.Warning(message);
+
+    private void Report(ErrorSeverity severity, string message)
+    {
+        var log = Engine.Services.Log;
+        if (severity >= ErrorSeverity.Error)
+            log.Error(message);
+        else
+            log.Warning(message);
+        RevisedGameControl.SubmitErrorToGA(severity, message, Describe());
+    }
 }

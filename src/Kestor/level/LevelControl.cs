@@ -1,44 +1,537 @@
 using System.Numerics;
+using Kestor.Character;
+using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Presentation;
+using Kestor.UI;
 
 namespace Kestor.Level;
 
-// Outline: the public surface others build on. The crowd work fills in the behaviour.
+/// <summary>
+/// The level's own controller: it owns the crowd. It keeps the crowd's forward position, the rank
+/// registry and the input target, and every frame walks the ranks from the lowest up twice: first
+/// every row decides who stands on whom, then where it goes. The camera follows the crowd's lowest
+/// occupied rank, and the level is lost once no crowd member is left.
+/// </summary>
 public sealed class LevelControl : Component
 {
+    /// <summary>Stands for "no lowest rank found" while scanning the registry.</summary>
+    private const int NoLowestRank = 999;
+
+    /// <summary>Stands for "no highest rank found" while scanning the registry.</summary>
+    private const int NoHighestRank = -999;
+
+    /// <summary>Rank steps one pass may take in a frame before it is given up as endless.</summary>
+    private const int PassStepLimit = 400;
+
+    /// <summary>How far the camera moves back per unit it rises for a tall crowd (8/7 of the rise).</summary>
+    private const float CameraBackPerRise = -0.875f;
+
     public bool useCustomLevelBackground;
     public SceneObject? customLevelBackground;
     public bool useCustomLevelCamera;
     public CameraScript? customLevelCamera;
     public bool useCustomLevelLighting;
     public SceneObject? customLevelLighting;
+
+    /// <summary>Where along the road the crowd starts.</summary>
     public float startZPosition;
+
+    /// <summary>This level's lateral speed in units per second; 0 or less keeps the game's default.</summary>
     public float levelLateralSpeed;
+
+    /// <summary>This level's forward speed in units per second; 0 or less keeps the game's default.</summary>
     public float levelForwardSpeed;
+
+    /// <summary>Seconds this level's crowd takes to reach full speed; 0 or less keeps the game's default.</summary>
     public float levelForwardAcceleration;
+
+    /// <summary>Speed factor over the acceleration phase, from its start (0) to its end (1).</summary>
     public FloatCurve forwardAccelerationCurve = FloatCurve.Linear(0f, 0f, 1f, 1f);
+
+    /// <summary>How many characters the crowd starts with.</summary>
     public int startingCharacters;
     public SpawnTemplate? levelCharacterPrefab;
+
+    /// <summary>This level's character slot size; only counts together with its own character template.</summary>
     public Vector3 levelUnitSize = new(1.2f, 2f, 1.2f);
+
+    /// <summary>Half this level's road width; 0 keeps the game's default.</summary>
     public float levelRoadWidth;
     public bool setPieceTakeOver;
     public int levelScore;
 
-    private float forwardMovement = 0f;
+    private float accelerationStartTime;
+    private bool advancingForward;
+    private float forwardMovement;
+    private readonly List<CharacterPositions> characterPositionsByRank = [];
+    private Vector2 targetPosition;
+    private int lastRankHeight;
+    private int lastLowestRank;
+    private SceneObject? camFollowGO;
+    private readonly List<RevisedCharacter> rankBuffer = [];
+    private readonly List<RevisedCharacter> unconnectedBuffer = [];
 
+    /// <summary>The crowd's forward position.</summary>
     public float zPosition { get; private set; }
 
-    /// <summary>The crowd's forward speed of the last frame in units per second; 0 while it stands.</summary>
+    /// <summary>Forward speed of the last frame in units per second; 0 while stopped.</summary>
     public float CurrentSpeed => forwardMovement;
 
+    public SceneObject? CamFollowObj
+    {
+        set => camFollowGO = value;
+    }
+
+    public Vector3 CamFollowObjectPosition =>
+        SceneObject.Exists(camFollowGO) ? camFollowGO!.Transform.Position : new Vector3(0f, targetPosition.Y, zPosition);
+
+    /// <summary>The input target: lateral target, target height, and the crowd's forward position.</summary>
+    public Vector3 TargetPosition => new(targetPosition.X, targetPosition.Y, zPosition);
+
+    protected internal override void Awake()
+    {
+        if (RevisedGameControl.inst is null)
+        {
+            Engine.Services.Log.Warning("If testing level, set CurrentLevel manually on GameControl");
+            return;
+        }
+        RevisedGameControl.inst.StartLevel(this);
+    }
+
+    protected internal override void Start() => StartSequence(StartLevelSequence());
+
+    protected internal override void Update()
+    {
+        if (setPieceTakeOver || RevisedGameControl.inst is null || !RevisedGameControl.LevelInProgress)
+            return;
+        if (advancingForward)
+            AdvanceForward();
+        else
+            forwardMovement = 0f;
+
+        int lowestRank = NoLowestRank;
+        int lowestIndex = -1;
+        int highestRank = NoHighestRank;
+        int highestOccupied = NoHighestRank;
+        int lowestOccupied = NoLowestRank;
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            var record = characterPositionsByRank[i];
+            int rank = record.CharacterRank;
+            if (rank < lowestRank)
+            {
+                lowestRank = rank;
+                lowestIndex = i;
+            }
+            if (rank > highestRank)
+                highestRank = rank;
+            if (record.AllCharacters.Count > 0)
+            {
+                if (rank > highestOccupied)
+                    highestOccupied = rank;
+                if (rank < lowestOccupied)
+                    lowestOccupied = rank;
+            }
+        }
+
+        FollowWithCamera(lowestOccupied, highestOccupied);
+
+        WalkRanks(false, lowestIndex, ref lowestRank, ref highestRank);
+        WalkRanks(true, CharacterPositionsListPosition(lowestRank), ref lowestRank, ref highestRank);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var control = RevisedGameControl.inst;
+        if (control is not null && RevisedGameControl.LevelInProgress && CountCollectedCharacters() <= 0)
+            control.levelOutcome(false, 0);
+    }
+
+    /// <summary>Starts or stops the crowd running; each start from standing restarts the acceleration.</summary>
     public void PlayerStartStopForward(bool start)
     {
+        if (!setPieceTakeOver && start && !advancingForward)
+            accelerationStartTime = Engine.Time.Now;
+        advancingForward = start;
     }
 
+    /// <summary>One frame of forward motion towards <paramref name="zTarget"/>, never past it; set pieces call it while they drive.</summary>
     public void AdvanceForwardToPoint(float zTarget)
     {
+        float speed = RevisedGameControl.ForwardSpeed;
+        float now = Engine.Time.Now;
+        if (now > accelerationStartTime)
+            speed *= forwardAccelerationCurve.Evaluate((now - accelerationStartTime) / RevisedGameControl.ForwardAcceleration);
+        forwardMovement = speed;
+        zPosition = GameMath.MoveTowards(zPosition, zTarget, speed * Engine.Time.DeltaTime);
     }
 
-    public int CountCollectedCharacters() => 0;
+    /// <summary>Files a character under a rank, making the rank's record when it has none.</summary>
+    public void AddToRank(int rankNo, RevisedCharacter characterToAdd)
+    {
+        int position = CharacterPositionsListPosition(rankNo);
+        if (position == -1)
+        {
+            characterPositionsByRank.Add(new CharacterPositions(rankNo));
+            position = characterPositionsByRank.Count - 1;
+        }
+        characterPositionsByRank[position].AddCharacter(characterToAdd);
+    }
+
+    /// <summary>Takes a character off a rank; the rank's record stays even when it empties.</summary>
+    public void RemoveFromRank(int rankNo, RevisedCharacter characterToRemove)
+    {
+        int position = CharacterPositionsListPosition(rankNo);
+        if (position == -1)
+        {
+            Report(ErrorSeverity.Warning, "Trying to remove " + characterToRemove.SceneObject.Name + " from a list that doesn't exist");
+            return;
+        }
+        characterPositionsByRank[position].RemoveCharacter(characterToRemove);
+    }
+
+    /// <summary>The nearest free character within one unit width beside <paramref name="inCharacter"/> on its rank.</summary>
+    public RevisedCharacter? CheckForAdjacentCharacter(RevisedCharacter inCharacter, bool right)
+    {
+        var record = RecordOf(inCharacter);
+        return record?.FindCharacterToAdd(inCharacter, right);
+    }
+
+    /// <summary>
+    /// The heads of the other rows near <paramref name="inCharacter"/>'s row on its rank, or none when the
+    /// rank has no record. The list is the level's own and is refilled by the next call.
+    /// </summary>
+    public List<RevisedCharacter>? FindAllUnconnectedCharacters(RevisedCharacter inCharacter)
+    {
+        var record = RecordOf(inCharacter);
+        if (record is null)
+            return null;
+        record.FindAllUnconnectedCharacters(inCharacter, unconnectedBuffer);
+        return unconnectedBuffer;
+    }
+
+    /// <summary>
+    /// The character a character at <paramref name="inXPosition"/> on <paramref name="inRank"/> can stand on:
+    /// within half a unit width by x target, on the highest rank below that has one (or only on the rank
+    /// right below), the first in list order within a rank.
+    /// </summary>
+    public RevisedCharacter? CheckForCharacterBelowToStandOn(float inXPosition, int inRank, bool onlyRankBelow)
+    {
+        float halfWidth = RevisedGameControl.UnitSize.X * 0.5f;
+        RevisedCharacter? found = null;
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            var record = characterPositionsByRank[i];
+            int rank = record.CharacterRank;
+            if (onlyRankBelow && rank != inRank - 1)
+                continue;
+            if (rank >= inRank)
+                continue;
+            if (found is not null && found.RankTarget > rank)
+                continue;
+            var characters = record.AllCharacters;
+            for (int j = 0; j < characters.Count; j++)
+            {
+                var c = characters[j];
+                if (Component.Exists(c) && MathF.Abs(c.XTarget - inXPosition) < halfWidth)
+                {
+                    found = c;
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A new list of every crowd member, rank record by rank record.</summary>
+    public List<RevisedCharacter> AllCharactersList()
+    {
+        var all = new List<RevisedCharacter>();
+        foreach (var record in characterPositionsByRank)
+        {
+            foreach (var c in record.AllCharacters)
+            {
+                if (Component.Exists(c))
+                    all.Add(c);
+            }
+        }
+        return all;
+    }
+
+    /// <summary>How many crowd members are left; a destroyed one no longer counts.</summary>
+    public int CountCollectedCharacters()
+    {
+        int count = 0;
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            var characters = characterPositionsByRank[i].AllCharacters;
+            for (int j = 0; j < characters.Count; j++)
+            {
+                if (Component.Exists(characters[j]))
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Puts the input target at <paramref name="inputTarget"/>, kept within reach, at the middle of its rank.</summary>
+    public void SetInputTarget(Vector2 inputTarget)
+    {
+        var clamped = ClampInputTarget(inputTarget);
+        float h = RevisedGameControl.UnitSize.Y;
+        targetPosition = new Vector2(clamped.X, MiddleOfRank(RankOfHeight(clamped.Y, h), h));
+    }
+
+    /// <summary>
+    /// Moves the input target, kept within reach. The height moves freely inside a rank and jumps to the
+    /// middle of a rank as soon as it crosses into it.
+    /// </summary>
+    public void ModifyInputTarget(Vector2 inputTargetChange)
+    {
+        float h = RevisedGameControl.UnitSize.Y;
+        int oldRank = RankOfHeight(targetPosition.Y, h);
+        targetPosition = ClampInputTarget(targetPosition + inputTargetChange);
+        int newRank = RankOfHeight(targetPosition.Y, h);
+        if (newRank != oldRank)
+            targetPosition.Y = MiddleOfRank(newRank, h);
+    }
+
+    /// <summary>
+    /// Lays characters out as a solid block from <paramref name="bottomRank"/> up: left to right, as many
+    /// per rank as fit across the road, each linked to its left and lower neighbours.
+    /// </summary>
+    public void FormUpCharacters(List<RevisedCharacter> inCharacterList, int bottomRank, bool teleport, bool suppressCamUpdate)
+    {
+        var unit = RevisedGameControl.UnitSize;
+        float roadWidth = RevisedGameControl.RoadWidth;
+        int n = inCharacterList.Count;
+        int perRank = (int)MathF.Floor((roadWidth + roadWidth) / unit.X);
+        if (perRank < 1)
+        {
+            Report(ErrorSeverity.Error, "Road half-width " + roadWidth + " is too narrow for a character of width " + unit.X +
+                                        "; forming up one character per rank");
+            perRank = 1;
+        }
+        int rankCount = (int)MathF.Ceiling((float)n / perRank);
+        float startX = rankCount == 1
+            ? unit.X * 0.5f - unit.X * startingCharacters * 0.5f
+            : unit.X * perRank * -0.5f;
+
+        if (!suppressCamUpdate)
+        {
+            int rise = Math.Max(0, lastRankHeight + 1 - CameraScript.RankMoveLimit);
+            CameraScript.MoveToNewPosition(new Vector3(0f, unit.Y * lastLowestRank, zPosition), true);
+            CameraScript.MoveToNewOffset(CameraScript.StandardPosOffset + new Vector3(0f, unit.Y * rise, unit.Y * rise / CameraBackPerRise));
+        }
+
+        int index = 0;
+        for (int i = 0; i < rankCount; i++)
+        {
+            int count = i < rankCount - 1 ? perRank : n - perRank * (rankCount - 1);
+            for (int j = 0; j < count; j++)
+            {
+                var c = inCharacterList[index + j];
+                c.XTarget = startX + unit.X * j;
+                c.SetRankTarget(bottomRank + i);
+                c.SetNextTo(Dir.left, j > 0 ? inCharacterList[index + j - 1] : null);
+                c.SetNextTo(Dir.down, i > 0 ? inCharacterList[index - perRank + j] : null);
+                c.SetNextTo(Dir.right, null);
+                c.SetNextTo(Dir.up, null);
+                if (teleport)
+                    c.TeleportToTargetPos();
+                c.animControl?.SetAnimRelations(c);
+                c.animControl?.GiveAnimationCommand(CharacterAnimatorControl.AnimationCommand.Collected);
+            }
+            index += count;
+        }
+    }
+
+    /// <summary>One frame of running: full speed, or the acceleration curve's share of it while the crowd picks up speed.</summary>
+    private void AdvanceForward()
+    {
+        float speed = RevisedGameControl.ForwardSpeed;
+        float acceleration = RevisedGameControl.ForwardAcceleration;
+        float now = Engine.Time.Now;
+        if (now < accelerationStartTime + acceleration)
+            speed *= forwardAccelerationCurve.Evaluate((now - accelerationStartTime) / acceleration);
+        forwardMovement = speed;
+        zPosition += speed * Engine.Time.DeltaTime;
+    }
+
+    /// <summary>
+    /// Keeps the camera on the crowd's lowest occupied rank: a fresh blend when that rank changes, plain
+    /// following otherwise, and a higher, further-back framing for every occupied rank beyond what the
+    /// standard framing shows.
+    /// </summary>
+    private void FollowWithCamera(int lowestOccupied, int highestOccupied)
+    {
+        float h = RevisedGameControl.UnitSize.Y;
+        int rankHeight = Math.Max(0, highestOccupied - lowestOccupied + 1 - CameraScript.RankMoveLimit);
+        if (lowestOccupied != NoLowestRank)
+        {
+            CameraScript.MoveToNewPosition(new Vector3(0f, h * lowestOccupied, zPosition), lowestOccupied != lastLowestRank);
+            if (rankHeight != lastRankHeight)
+                CameraScript.MoveToNewOffset(CameraScript.StandardPosOffset + new Vector3(0f, h * rankHeight, h * rankHeight / CameraBackPerRise));
+        }
+        lastRankHeight = rankHeight;
+        lastLowestRank = lowestOccupied;
+    }
+
+    /// <summary>
+    /// One pass over every rank number from the lowest to the highest, stepping each character of a rank
+    /// from a copy of its list (the steps move characters between ranks). A rank made below the lowest
+    /// sends the walk back down to it.
+    /// </summary>
+    private void WalkRanks(bool movement, int index, ref int lowestRank, ref int highestRank)
+    {
+        int current = lowestRank;
+        int steps = 0;
+        while (current <= highestRank)
+        {
+            if (index >= 0)
+            {
+                rankBuffer.Clear();
+                rankBuffer.AddRange(characterPositionsByRank[index].AllCharacters);
+                for (int i = 0; i < rankBuffer.Count; i++)
+                {
+                    var c = rankBuffer[i];
+                    if (!Component.Exists(c))
+                        continue;
+                    if (movement)
+                    {
+                        if (!c.AlreadySetMovementTarget)
+                            c.AssignMovementTargets();
+                    }
+                    else if (!c.AlreadySetRelationships)
+                    {
+                        c.AssignRelationships();
+                    }
+                }
+                rankBuffer.Clear();
+            }
+            current++;
+            index = -1;
+            for (int i = 0; i < characterPositionsByRank.Count; i++)
+            {
+                int rank = characterPositionsByRank[i].CharacterRank;
+                if (rank == current)
+                    index = i;
+                if (rank < lowestRank)
+                {
+                    lowestRank = rank;
+                    current = rank;
+                    index = i;
+                    Report(ErrorSeverity.Warning, "Lower rank added during relationship assigning, expect Jank");
+                }
+                if (rank > highestRank)
+                    highestRank = rank;
+            }
+            steps++;
+            if (steps > PassStepLimit)
+            {
+                int frame = Engine.Time.FrameCount;
+                if (movement)
+                    Report(ErrorSeverity.Error, frame + "Infinite Loop Detected", "Line 278, Infinite Loop");
+                else
+                    Report(ErrorSeverity.Error, frame + "Infinite Loop", "Line 213, Infinite Loop");
+                return;
+            }
+        }
+    }
+
+    /// <summary>Position in the registry of the record of <paramref name="inRank"/>, or −1.</summary>
+    private int CharacterPositionsListPosition(int inRank)
+    {
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            if (characterPositionsByRank[i].CharacterRank == inRank)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The record of a character's rank target, or none after a report.</summary>
+    private CharacterPositions? RecordOf(RevisedCharacter inCharacter)
+    {
+        int position = CharacterPositionsListPosition(inCharacter.RankTarget);
+        if (position != -1)
+            return characterPositionsByRank[position];
+        Report(ErrorSeverity.Warning, "Trying to look For Adjacent by " + inCharacter.SceneObject.Name + " from a list that doesn't exist");
+        return null;
+    }
+
+    /// <summary>
+    /// Keeps a target on the road and between the bottom of the crowd's lowest occupied rank and the top
+    /// of a single column of every crowd member standing there.
+    /// </summary>
+    private Vector2 ClampInputTarget(Vector2 target)
+    {
+        float h = RevisedGameControl.UnitSize.Y;
+        float roadWidth = RevisedGameControl.RoadWidth;
+        int lowest = lastLowestRank;
+        int crowd = CountCollectedCharacters();
+        return new Vector2(
+            MathF.Min(MathF.Max(target.X, -roadWidth), roadWidth),
+            MathF.Min(MathF.Max(target.Y, h * lowest), h * (lowest + crowd)));
+    }
+
+    private static int RankOfHeight(float y, float h) => (int)MathF.Floor(y / h);
+
+    private static float MiddleOfRank(int rank, float h) => h * 0.5f + h * rank;
+
+    private void Report(ErrorSeverity severity, string message) => Report(severity, message, message);
+
+    private void Report(ErrorSeverity severity, string logText, string reportText)
+    {
+        var log = Engine.Services.Log;
+        if (severity >= ErrorSeverity.Error)
+            log.Error(logText);
+        else
+            log.Warning(logText);
+        RevisedGameControl.SubmitErrorToGA(severity, reportText, Describe());
+    }
+
+    /// <summary>The level's first frame: the crowd is made, formed up on the road's centre line, and the camera put in place.</summary>
+    private IEnumerator<Wait?> StartLevelSequence()
+    {
+        zPosition = startZPosition;
+        var control = RevisedGameControl.inst;
+        if (control is null)
+            yield break;
+        targetPosition = new Vector2(0f, RevisedGameControl.UnitSize.Y * 0.5f);
+        if (control.levelManager is not null)
+        {
+            while (!LevelManager.SceneLoaded)
+                yield return null;
+        }
+
+        var starters = new List<RevisedCharacter>(Math.Max(0, startingCharacters));
+        var template = RevisedGameControl.CharacterPrefab;
+        if (template is null && startingCharacters > 0)
+            Report(ErrorSeverity.Error, "No character template to make the crowd from");
+        for (int i = 0; template is not null && i < startingCharacters; i++)
+        {
+            var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, scene: SceneObject.Scene);
+            var character = copy.GetComponent<RevisedCharacter>();
+            if (character is null)
+            {
+                Report(ErrorSeverity.Error, "Character template " + template.Name + " has no RevisedCharacter");
+                Engine.DestroyImmediate(copy);
+                break;
+            }
+            copy.Name = "Starter " + i;
+            starters.Add(character);
+        }
+        FormUpCharacters(starters, 0, true, false);
+
+        CameraScript.SetNewPosition(new Vector3(0f, 0f, startZPosition));
+        CameraScript.SetNewOffset(CameraScript.StandardPosOffset);
+        CameraScript.SetNewRotation(CameraScript.StandardEulerRotation);
+
+        levelScore = 0;
+        UIControl.inst?.UpdateScore(0);
+        foreach (var character in starters)
+            character.SetCollected(true);
+    }
 }

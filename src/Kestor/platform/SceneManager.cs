@@ -2,7 +2,8 @@ namespace Kestor.Platform;
 
 /// <summary>
 /// The build list and the loaded scenes: additive, asynchronous load and unload by build index
-/// (done on a later frame, polled once per frame), and the active scene that parentless new objects go to.
+/// (done on a later frame, polled once per frame, in the order asked for), and the active scene that parentless
+/// new objects go to.
 /// </summary>
 public sealed class SceneManager
 {
@@ -24,6 +25,9 @@ public sealed class SceneManager
     public int SceneCountInBuild => build.Count;
 
     public IReadOnlyList<Scene> Loaded => loaded;
+
+    /// <summary>While set, background loads make no progress: stands in for a slow device.</summary>
+    public bool StallLoads { get; set; }
 
     /// <summary>The scene that parentless new objects go to.</summary>
     public Scene ActiveScene => active ?? limbo;
@@ -57,12 +61,28 @@ public sealed class SceneManager
             return;
         var batch = pending.ToArray();
         pending.Clear();
-        foreach (var (operation, single) in batch)
+        bool held = false;
+        foreach (var entry in batch)
         {
+            var (operation, single) = entry;
+            if (held || StallLoads && operation.IsLoad)
+            {
+                pending.Add(entry);
+                held = true;
+                continue;
+            }
+            if (operation.IsLoad && !operation.AllowSceneActivation)
+            {
+                operation.Progress = 0.9f;
+                pending.Add(entry);
+                held = true;
+                continue;
+            }
             if (operation.IsLoad)
                 Load(operation.BuildIndex, single);
             else
                 Unload(operation.BuildIndex);
+            operation.Progress = 1f;
             operation.IsDone = true;
         }
     }

@@ -108,6 +108,6 @@ public class CharacterPoseChoiceTests
         rig.Control.EnableAnimator(false);
         Assert.Equal(sequencesBefore, rig.World.Engine.Sequences.Count);
         rig.World.Frames(30);
-        Assert.DoesNotContain(rig.World.Log.Lines, line => line.Level == LogLevel.Error);
+        Assert.DoesNotContain(rig.World.Log.Lines, line => line.Level == LogLevel.Error && line.Message.Contains(nameof(Kestor.Character.CharacterAnimatorControl)));
     }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Kestor.Platform;
+using Raylib_cs;
+
+namespace Kestor.Desktop;
+
+/// <summary>
+/// The game's meshes as raylib meshes: the built-in shapes once at start, procedural meshes on first
+/// sight. A procedural mesh nobody draws for a while is unloaded, so meshes the game rebuilds do not pile up.
+/// </summary>
+internal sealed unsafe class MeshCache(ILog log) : IDisposable
+{
+    /// <summary>Frames a procedural mesh may go undrawn before it is unloaded.</summary>
+    private const int UnusedFramesBeforeUnload = 300;
+
+    private readonly Dictionary<Platform.Mesh, GpuMesh?> custom = [];
+    private readonly List<Platform.Mesh> stale = [];
+    private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom];
+    private int nextId;
+
+    /// <summary>The uploaded mesh, or none for a procedural mesh that cannot be drawn (reported once).</summary>
+    public GpuMesh? Get(Platform.Mesh mesh, int frame)
+    {
+        GpuMesh? gpu;
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            gpu = primitives[(int)mesh.Shape] ??= UploadPrimitive(mesh.Shape);
+        }
+        else if (!custom.TryGetValue(mesh, out gpu))
+        {
+            gpu = Upload(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Indices);
+            custom[mesh] = gpu;
+        }
+        if (gpu is not null)
+            gpu.LastUsed = frame;
+        return gpu;
+    }
+
+    /// <summary>Unloads procedural meshes that have not been drawn for a while.</summary>
+    public void Prune(int frame)
+    {
+        foreach (var (mesh, gpu) in custom)
+        {
+            if (gpu is not null && frame - gpu.LastUsed > UnusedFramesBeforeUnload)
+                stale.Add(mesh);
+        }
+        foreach (var mesh in stale)
+        {
+            Raylib.UnloadMesh(custom[mesh]!.Mesh);
+            custom.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in custom.Values)
+        {
+            if (gpu is not null)
+                Raylib.UnloadMesh(gpu.Mesh);
+        }
+        custom.Clear();
+        foreach (var gpu in primitives)
+        {
+            if (gpu is not null)
+                Raylib.UnloadMesh(gpu.Mesh);
+        }
+        Array.Clear(primitives);
+    }
+
+    private GpuMesh? UploadPrimitive(PrimitiveShape shape)
+    {
+        var builder = shape switch
+        {
+            PrimitiveShape.Sphere => ShapeBuilder.Sphere(),
+            PrimitiveShape.Capsule => ShapeBuilder.Capsule(),
+            PrimitiveShape.Cylinder => ShapeBuilder.Cylinder(),
+            PrimitiveShape.Plane => ShapeBuilder.Plane(),
+            _ => ShapeBuilder.Box(),
+        };
+        return Upload(shape.ToString(), builder.Vertices, builder.Normals, builder.Indices);
+    }
+
+    /// <summary>
+    /// Uploads triangles wound so that each one faces the way its vertex normals point: the renderer's
+    /// mirror then shows every outside face whatever winding the mesh was built with.
+    /// </summary>
+    private GpuMesh? Upload(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
+    {
+        if (vertices.Length == 0 || indices.Length == 0)
+        {
+            log.Warning($"renderer: mesh {name} has no triangles and is not drawn");
+            return null;
+        }
+        foreach (int index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                log.Warning($"renderer: mesh {name} has index {index} but only {vertices.Length} vertices; it is not drawn");
+                return null;
+            }
+        }
+        // raylib indexes with 16 bits: a larger mesh is sent as plain triangles.
+        bool indexed = vertices.Length <= ushort.MaxValue;
+        int count = indexed ? vertices.Length : indices.Length;
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = indices.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+        };
+        float radius = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            int source = indexed ? i : indices[i];
+            var p = vertices[source];
+            var n = normals[source];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            radius = MathF.Max(radius, p.Length());
+        }
+        if (indexed)
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            bool flip = Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f;
+            if (flip)
+                (b, c) = (c, b);
+            if (indexed)
+            {
+                mesh.Indices[t] = (ushort)a;
+                mesh.Indices[t + 1] = (ushort)b;
+                mesh.Indices[t + 2] = (ushort)c;
+            }
+            else if (flip)
+            {
+                Swap(mesh.Vertices, t + 1, t + 2);
+                Swap(mesh.Normals, t + 1, t + 2);
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return new GpuMesh(mesh, radius, nextId++);
+    }
+
+    private static void Swap(float* data, int i, int j)
+    {
+        for (int k = 0; k < 3; k++)
+            (data[i * 3 + k], data[j * 3 + k]) = (data[j * 3 + k], data[i * 3 + k]);
+    }
+}

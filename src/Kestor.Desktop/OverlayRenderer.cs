@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kestor.Platform;
+using Raylib_cs;
+
+namespace Kestor.Desktop;
+
+/// <summary>
+/// Draws every active UI canvas over the world: rectangles laid out in canvas units and scaled to the
+/// screen, images as coloured shapes, texts with an outline. A rectangle's scale shrinks it and all
+/// its children about its pivot, the way the overlay's pulses and pop-ins expect.
+/// </summary>
+internal sealed class OverlayRenderer(GameFont font)
+{
+    /// <summary>Outline thickness as a fraction of the text's height.</summary>
+    private const float OutlineFraction = 0.07f;
+
+    private static readonly Rgba OutlineColor = new(0.08f, 0.09f, 0.16f, 0.9f);
+
+    private readonly List<UICanvas> canvases = [];
+    private int screenHeight;
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        screenHeight = height;
+        canvases.Clear();
+        foreach (var component in engine.Components)
+        {
+            if (component is UICanvas canvas && canvas.IsActiveAndEnabled)
+                canvases.Add(canvas);
+        }
+        // Stable: canvases of one sort order keep their creation order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+        if (canvases.Count == 0 || width <= 0 || height <= 0)
+            return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in canvases)
+            DrawNode(canvas.SceneObject, new Vector2(canvas.Scale), Vector2.Zero);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// One object and its children. Canvas points map to screen pixels (y up) as point × scale + offset;
+    /// each rectangle's own scale about its pivot is folded into that map for everything under it.
+    /// </summary>
+    private void DrawNode(SceneObject obj, Vector2 scale, Vector2 offset)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var rect = obj.GetComponent<UIRect>();
+        if (rect is not null && rect.IsAlive)
+        {
+            var (min, size) = rect.CanvasRect;
+            var pivot = min + size * rect.Pivot;
+            var own = new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
+            offset += pivot * (Vector2.One - own) * scale;
+            scale *= own;
+            var bottomLeft = min * scale + offset;
+            var pixels = size * scale;
+            if (pixels.X > 0.5f && pixels.Y > 0.5f)
+            {
+                var screen = new Rectangle(bottomLeft.X, screenHeight - bottomLeft.Y - pixels.Y, pixels.X, pixels.Y);
+                var image = obj.GetComponent<UIImage>();
+                if (image is not null && image.IsActiveAndEnabled)
+                    DrawImage(image, screen);
+                var text = obj.GetComponent<UIText>();
+                if (text is not null && text.IsActiveAndEnabled)
+                    DrawText(text, screen, scale.Y);
+            }
+            else if (pixels.X <= 0f || pixels.Y <= 0f)
+            {
+                // Scaled to nothing: nothing under it shows either.
+                return;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawNode(children[i].SceneObject, scale, offset);
+    }
+
+    private static void DrawImage(UIImage image, Rectangle r)
+    {
+        var color = image.Color;
+        var sprite = image.Sprite;
+        if (sprite is not null)
+            color = new Rgba(color.r * sprite.Tint.r, color.g * sprite.Tint.g, color.b * sprite.Tint.b, color.a * sprite.Tint.a);
+        if (color.a <= 0.003f)
+            return;
+        var c = color.ToRaylib();
+        switch (sprite?.Shape ?? SpriteShape.Rectangle)
+        {
+            case SpriteShape.RoundedRectangle:
+                Raylib.DrawRectangleRounded(r, 0.35f, 8, c);
+                break;
+            case SpriteShape.Circle:
+                Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
+                break;
+            case SpriteShape.Star:
+                SpriteShapes.Star(r, c);
+                break;
+            case SpriteShape.Cross:
+                SpriteShapes.Cross(r, c);
+                break;
+            case SpriteShape.Hand:
+                SpriteShapes.Hand(r, c);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, c);
+                break;
+        }
+    }
+
+    private void DrawText(UIText text, Rectangle r, float scale)
+    {
+        if (text.Text.Length == 0 || text.Color.a <= 0.003f)
+            return;
+        float size = text.FontSize * scale;
+        if (size < 1f)
+            return;
+        float spacing = font.Spacing * size;
+        var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
+        float x = text.Alignment switch
+        {
+            TextAnchor.Left => r.X,
+            TextAnchor.Right => r.X + r.Width - measured.X,
+            _ => r.X + (r.Width - measured.X) * 0.5f,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - measured.Y) * 0.5f));
+        if (text.Outline)
+        {
+            float t = MathF.Max(1f, size * OutlineFraction);
+            var outline = OutlineColor.WithAlpha(OutlineColor.a * text.Color.a).ToRaylib();
+            for (int i = 0; i < 8; i++)
+            {
+                float angle = i * MathF.PI / 4f;
+                var shift = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t;
+                Raylib.DrawTextEx(font.Font, text.Text, at + shift, size, spacing, outline);
+            }
+            Raylib.DrawTextEx(font.Font, text.Text, at + new Vector2(0, t * 1.2f), size, spacing, outline);
+        }
+        Raylib.DrawTextEx(font.Font, text.Text, at, size, spacing, text.Color.ToRaylib());
+    }
+}

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestor.Platform;
+using Raylib_cs;
+
+namespace Kestor.Desktop;
+
+/// <summary>
+/// The game in a window: reads the pointer, ticks the engine with the real frame time, draws the
+/// world and the overlay. Esc or losing focus pauses (the clocks stand still); Esc again or a click
+/// resumes. Alt+Enter or F11 toggles full screen.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    /// <summary>Longest frame the game is told about: after a pause or a minimised window it does not jump.</summary>
+    public const float MaxFrameTime = 1f / 15f;
+
+    private const string PausedText = "Paused";
+
+    private readonly Engine engine;
+    private readonly DesktopOptions options;
+    private readonly ILog log;
+    private readonly GameFont font;
+    private readonly SceneRenderer scene;
+    private readonly OverlayRenderer overlay;
+    private readonly HapticGlow glow;
+    private bool paused;
+    private bool wasFocused;
+    private bool swallowPress;
+    private float scriptClock;
+
+    public WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.log = log;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Kestor");
+        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+        // Esc pauses here; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        font = new GameFont();
+        if (font.Source is null)
+            log.Warning("renderer: no TrueType font found; texts use raylib's built-in font");
+        scene = new SceneRenderer(font, log);
+        overlay = new OverlayRenderer(font);
+        glow = new HapticGlow(haptics);
+        wasFocused = Raylib.IsWindowFocused();
+        KeepScreenCurrent();
+    }
+
+    /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
+    public FrameStats Run()
+    {
+        var stats = new FrameStats(options.Frames ?? 0);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalMilliseconds;
+        engine.Boot();
+        int frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            bool lastFrame = options.Frames is int limit && frames + 1 >= limit;
+            if (closing && (options.Screenshot is null || frames == 0))
+                break;
+            Frame(lastFrame || closing);
+            frames++;
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (options.Frames is not null)
+                stats.Add(now - last);
+            last = now;
+            if (lastFrame || closing)
+                break;
+        }
+        return stats;
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Frame(bool capture)
+    {
+        KeepScreenCurrent();
+        HandleKeys();
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        float advanced = 0f;
+        if (!paused)
+        {
+            FeedPointer(dt);
+            engine.Tick(dt);
+            advanced = engine.Time.DeltaTime;
+        }
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        scene.Draw(engine, advanced, width, height);
+        overlay.Draw(engine, width, height);
+        glow.Observe();
+        glow.Draw(dt, width, height);
+        if (paused)
+            DrawPaused(width, height);
+        if (capture && options.Screenshot is not null)
+            SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private void KeepScreenCurrent()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            engine.Screen.Width = width;
+            engine.Screen.Height = height;
+        }
+    }
+
+    private void HandleKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+            Raylib.ToggleBorderlessWindowed();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (wasFocused && !focused)
+            paused = true;
+        wasFocused = focused;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            paused = !paused;
+        }
+        else if (paused && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0))
+        {
+            paused = false;
+            // The click that resumes is not a touch on the game.
+            swallowPress = true;
+        }
+    }
+
+    private void FeedPointer(float dt)
+    {
+        int height = engine.Screen.Height;
+        if (options.ScriptDrag)
+        {
+            scriptClock += dt;
+            var (scriptHeld, scriptAt) = ScriptedDrag.At(scriptClock, engine.Screen.Width, height);
+            engine.Pointer.Feed(scriptHeld, scriptAt);
+            return;
+        }
+        bool held;
+        Vector2 position;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            held = true;
+            position = Raylib.GetTouchPosition(0);
+        }
+        else
+        {
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            position = Raylib.GetMousePosition();
+        }
+        if (swallowPress)
+        {
+            if (held)
+                held = false;
+            else
+                swallowPress = false;
+        }
+        engine.Pointer.Feed(held, new Vector2(position.X, height - position.Y));
+    }
+
+    private void DrawPaused(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 140));
+        float size = MathF.Max(24f, width * 0.12f);
+        float spacing = font.Spacing * size;
+        var measured = Raylib.MeasureTextEx(font.Font, PausedText, size, spacing);
+        var at = new Vector2((width - measured.X) / 2, (height - measured.Y) / 2);
+        Raylib.DrawTextEx(font.Font, PausedText, at + new Vector2(0, size * 0.06f), size, spacing, new Color(10, 14, 30, 200));
+        Raylib.DrawTextEx(font.Font, PausedText, at, size, spacing, Color.White);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? folder = Path.GetDirectoryName(full);
+            if (folder is not null)
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"screenshot: cannot create the folder of {full}: {e.Message}");
+            return;
+        }
+        // Finish the frame's pending drawing, then read it back before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved)
+            log.Info($"screenshot: {full}");
+        else
+            log.Error($"screenshot: cannot write {full}");
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Kestor.Platform;
+using Kestor.Presentation;
+
+namespace Kestor.Content;
+
+/// <summary>Builds a camera rig: the main camera and the rig that places it.</summary>
+public static class CameraRigBuilder
+{
+    /// <summary>Vertical field of view of the game camera in degrees.</summary>
+    private const float FieldOfView = 60f;
+
+    public static CameraScript Build(Scene scene)
+    {
+        var root = scene.Instantiate(new SpawnTemplate("Main Camera", obj =>
+        {
+            obj.Tag = Camera.MainCameraTag;
+            obj.AddComponent<Camera>().FieldOfView = FieldOfView;
+            obj.AddComponent<CameraScript>();
+        }), Vector3.Zero, Quaternion.Identity);
+        return root.GetComponent<CameraScript>()!;
+    }
+}

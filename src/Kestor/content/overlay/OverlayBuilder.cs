@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kestor.Platform;
+using Kestor.UI;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas: the score pill at the top,
+/// the message layer (dim, picture, title, button-like second line), the swerve hand, and the blackout on top.
+/// </summary>
+public static class OverlayBuilder
+{
+    private static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    /// <summary>Text scale over the show animation: pops past full size and settles.</summary>
+    private static readonly FloatCurve TextAppear = new(
+        new FloatCurve.Key(0f, 0f, 0f, 4f),
+        new FloatCurve.Key(0.6f, 1.12f),
+        new FloatCurve.Key(1f, 1f));
+
+    /// <summary>Text scale over the clear animation: a small swell, then shrinks away.</summary>
+    private static readonly FloatCurve TextDisappear = new(
+        new FloatCurve.Key(0f, 1f),
+        new FloatCurve.Key(0.25f, 1.08f),
+        new FloatCurve.Key(1f, 0f, -2f, 0f));
+
+    /// <summary>Score holder scale over one pulse: a quick bump of a quarter.</summary>
+    private static readonly FloatCurve ScorePulse = new(
+        new FloatCurve.Key(0f, 1f),
+        new FloatCurve.Key(0.35f, 1.25f),
+        new FloatCurve.Key(1f, 1f));
+
+    /// <summary>The floating score text; anchored at the overlay's lower-left corner, placed by viewport point.</summary>
+    private static readonly SpawnTemplate ScoreRiserTemplate = new("Score Riser", obj =>
+    {
+        var rect = obj.AddComponent<UIRect>();
+        rect.Anchor = Vector2.Zero;
+        rect.Size = new Vector2(500, 220);
+        var text = obj.AddComponent<UIText>();
+        text.Color = OverlayPalette.RiserInk;
+        var riser = obj.AddComponent<ScoreRiser>();
+        riser.thisRect = rect;
+        riser.riserText = text;
+    });
+
+    public static UIControl Build(Scene scene)
+    {
+        var root = scene.Instantiate(new SpawnTemplate("Overlay", BuildTree), Vector3.Zero, Quaternion.Identity);
+        return root.GetComponent<UIControl>()!;
+    }
+
+    private static void BuildTree(SceneObject root)
+    {
+        root.AddComponent<UICanvas>().ReferenceResolution = ReferenceResolution;
+        root.AddComponent<UIRect>().Stretch();
+        var overlay = root.AddComponent<UIControl>();
+
+        var holder = Child(root, "Score Holder", new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(380, 150));
+        Image(holder, OverlayPalette.ScorePill, OverlayPalette.Pill);
+        var scaler = holder.SceneObject.AddComponent<UIScaleInOut>();
+        scaler.thisRect = holder;
+        holder.SceneObject.SetActive(false);
+        var scoreText = Stretched(holder.SceneObject, "Score").SceneObject.AddComponent<UIText>();
+        scoreText.Text = "0";
+        scoreText.FontSize = 100;
+        scoreText.Color = OverlayPalette.ScoreInk;
+        scoreText.Outline = false;
+
+        var backdrop = Stretched(root, "Message Backdrop");
+        var backdropImage = Image(backdrop, OverlayPalette.MessageDim);
+        backdrop.SceneObject.SetActive(false);
+
+        var top = Child(root, "Top Text Holder", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 220));
+        var topText = top.SceneObject.AddComponent<UIText>();
+        topText.FontSize = 170;
+        top.SceneObject.SetActive(false);
+        var picture = Child(top.SceneObject, "Picture", new Vector2(0.5f, 1f), new Vector2(0, 230), new Vector2(340, 340));
+        var pictureImage = Image(picture, Rgba.White);
+
+        var bottom = Child(root, "Bottom Text Holder", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(640, 170));
+        Image(bottom, OverlayPalette.Button, OverlayPalette.Pill);
+        bottom.SceneObject.SetActive(false);
+        var botText = Stretched(bottom.SceneObject, "Bottom Text").SceneObject.AddComponent<UIText>();
+        botText.FontSize = 90;
+
+        var tutorialRect = Stretched(root, "Swerve Tutorial");
+        var tutorial = tutorialRect.SceneObject.AddComponent<SwerveTutorial>();
+        var hand = Child(tutorialRect.SceneObject, "Hand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
+        var handImage = Image(hand, Rgba.White, OverlayPalette.Hand);
+        tutorial.handRect = hand;
+        tutorial.fadeImages = [handImage];
+        tutorial.startPos = new Vector2(0, -470);
+        tutorial.speed = 3f;
+        tutorial.xScale = 260f;
+        tutorial.yScale = 90f;
+        tutorialRect.SceneObject.SetActive(false);
+
+        var blackout = Stretched(root, "Blackout");
+        var blackoutImage = Image(blackout, OverlayPalette.Blackout);
+
+        overlay.foregroundPanel = blackout;
+        overlay.backgroundPanel = backdrop;
+        overlay.topTextRect = top;
+        overlay.botTextRect = bottom;
+        overlay.backGroundImage = backdropImage;
+        overlay.foreGroundImage = blackoutImage;
+        overlay.topImage = pictureImage;
+        overlay.topText = topText;
+        overlay.botText = botText;
+        overlay.failImage = OverlayPalette.FailCross;
+        overlay.winImage = OverlayPalette.WinStar;
+        overlay.swerveTutorial = tutorial;
+        overlay.scoreText = scoreText;
+        overlay.scoreScaler = scaler;
+        overlay.scoreRiserPrefab = ScoreRiserTemplate;
+        overlay.addScoreAnimCurve = ScorePulse;
+        overlay.textAppearCurve = TextAppear;
+        overlay.textDissapearCurve = TextDisappear;
+    }
+
+    private static UIRect Child(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = parent.CreateChild(name).AddComponent<UIRect>();
+        rect.Anchor = anchor;
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        return rect;
+    }
+
+    private static UIImage Image(UIRect rect, Rgba colour, Sprite? sprite = null)
+    {
+        var image = rect.SceneObject.AddComponent<UIImage>();
+        image.Color = colour;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    private static UIRect Stretched(SceneObject parent, string name)
+    {
+        var rect = parent.CreateChild(name).AddComponent<UIRect>();
+        rect.Stretch();
+        return rect;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Kestor.Flow;
+using Kestor.Platform;
+using Kestor.UI;
+
+namespace Kestor.Level;
+
+/// <summary>
+/// The swerve: a finger down makes the crowd run, dragging moves the input target (sideways steers,
+/// up and down set how tall the crowd stands), lifting the finger stops the crowd. After a few seconds
+/// without a finger the swerve hint comes back.
+/// </summary>
+public sealed class RevisedPlayerInput : Component
+{
+    /// <summary>Share of the screen width that <see cref="screenInputScale"/> stands for.</summary>
+    private const float ScreenInputShare = 0.66f;
+
+    /// <summary>Lower x and y bounds of a point found on the crowd's plane under the pointer.</summary>
+    public Vector2 lowestInputPosAllowed = new(-4f, 1f);
+
+    /// <summary>Upper x and y bounds of a point found on the crowd's plane under the pointer.</summary>
+    public Vector2 highestInputPosAllowed = new(4f, 11f);
+
+    /// <summary>World units of target x per pixel of sideways drag.</summary>
+    public float inputMultiplierHorizontal = 0.05f;
+
+    /// <summary>World units of target height per pixel of upward drag.</summary>
+    public float inputMultiplierVertical = 0.1f;
+
+    /// <summary>Two thirds of the screen width in pixels, worked out on the first frame.</summary>
+    public float screenInputScale;
+
+    /// <summary>Seconds without a finger on the screen before the swerve hint shows again.</summary>
+    public float controlReminderTime = 3f;
+
+    private Vector3 preFramePos;
+    private bool inputHeld;
+    private float timeSinceInput;
+    private bool controlReminderShown;
+
+    protected internal override void Start() => screenInputScale = Engine.Screen.Width * ScreenInputShare;
+
+    protected internal override void Update()
+    {
+        if (RevisedGameControl.inst is null || !RevisedGameControl.LevelInProgress)
+            return;
+        var pointer = Engine.Pointer;
+        if (pointer.Pressed)
+        {
+            InitialTouch();
+            // A tap quicker than one frame: its release must stop the crowd too.
+            if (pointer.Released && !pointer.Held)
+                ReleaseTouch();
+        }
+        else if (inputHeld)
+        {
+            if (pointer.Released)
+                ReleaseTouch();
+            else
+                ContinuedTouch();
+        }
+
+        var level = RevisedGameControl.CurrentLevel;
+        if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown)
+        {
+            timeSinceInput += Engine.Time.DeltaTime;
+            if (timeSinceInput > controlReminderTime)
+            {
+                UIControl.inst?.ShowTutorial(true);
+                controlReminderShown = true;
+            }
+        }
+    }
+
+    /// <summary>Ends a drag: the crowd stops and the reminder is armed again.</summary>
+    public void ReleaseTouch()
+    {
+        controlReminderShown = false;
+        inputHeld = false;
+        timeSinceInput = 0f;
+        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(false);
+    }
+
+    /// <summary>
+    /// The point under the pointer on the upright plane across the road at the crowd, kept within the
+    /// allowed input box; false when the pointer's ray does not meet that plane in front of the camera.
+    /// </summary>
+    public bool RaycastPlayerPlane(out Vector3 targetVector)
+    {
+        var camera = Engine.MainCamera;
+        var level = RevisedGameControl.CurrentLevel;
+        targetVector = Vector3.Zero;
+        if (camera is null || level is null)
+            return false;
+        var ray = camera.ScreenPointToRay(Engine.Pointer.Position);
+        if (ray.Direction.Z == 0f)
+            return false;
+        float distance = (level.zPosition - ray.Origin.Z) / ray.Direction.Z;
+        if (distance <= 0f)
+            return false;
+        var point = ray.GetPoint(distance);
+        targetVector = new Vector3(
+            MathF.Min(MathF.Max(point.X, lowestInputPosAllowed.X), highestInputPosAllowed.X),
+            MathF.Min(MathF.Max(point.Y, lowestInputPosAllowed.Y), highestInputPosAllowed.Y),
+            point.Z);
+        return true;
+    }
+
+    private void InitialTouch()
+    {
+        preFramePos = new Vector3(Engine.Pointer.Position, 0f);
+        UIControl.inst?.ShowTutorial(false);
+        inputHeld = true;
+        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(true);
+    }
+
+    private void ContinuedTouch()
+    {
+        var position = Engine.Pointer.Position;
+        RevisedGameControl.CurrentLevel?.ModifyInputTarget(new Vector2(
+            (position.X - preFramePos.X) * inputMultiplierHorizontal,
+            (position.Y - preFramePos.Y) * inputMultiplierVertical));
+        preFramePos = new Vector3(position, 0f);
+    }
+}

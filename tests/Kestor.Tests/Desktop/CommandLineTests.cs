@@ -1,0 +1,52 @@
+using Kestor.Desktop;
+
+namespace Kestor.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string, DesktopOptions> GoodLines => new()
+    {
+        { "", new DesktopOptions() },
+        { "--headless --frames 600 --data-dir D", new DesktopOptions { Headless = true, Frames = 600, DataDir = "D" } },
+        { "--width=720 --height 1280 --fullscreen", new DesktopOptions { Width = 720, Height = 1280, Fullscreen = true } },
+        { "--level 3 --seed -5", new DesktopOptions { Level = 3, Seed = -5 } },
+        { "--frames 10 --screenshot out/last.PNG", new DesktopOptions { Frames = 10, Screenshot = "out/last.PNG" } },
+        { "--level-file my.json --script-drag", new DesktopOptions { LevelFile = "my.json", ScriptDrag = true } },
+        { "-h", new DesktopOptions { Help = true } },
+        { "--version", new DesktopOptions { Version = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Every_option_is_read_into_its_setting(string line, DesktopOptions expected)
+    {
+        Assert.True(CommandLine.TryParse(Split(line), out var options, out string error), error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("level", "unexpected argument 'level'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames: 0 is too small (at least 1)")]
+    [InlineData("--frames ten", "--frames: 'ten' is not a whole number")]
+    [InlineData("--width 50", "--width: 50 is out of range (100 to 16384)")]
+    [InlineData("--height 99999", "--height: 99999 is out of range (100 to 16384)")]
+    [InlineData("--level 1", "--level: 1 is too small (at least 2)")]
+    [InlineData("--seed 1.5", "--seed: '1.5' is not a whole number")]
+    [InlineData("--screenshot last.jpg", "--screenshot: 'last.jpg' is not a .png file name")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--width 600 --width 700", "--width is given twice")]
+    [InlineData("--level 2 --level-file a.json", "--level and --level-file cannot be used together")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData("--headless --fullscreen", "--fullscreen needs a window; it cannot be used with --headless")]
+    public void A_bad_option_is_refused_with_a_line_that_names_it(string line, string expectedError)
+    {
+        Assert.False(CommandLine.TryParse(Split(line), out _, out string error));
+        Assert.Equal(expectedError, error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,68 @@
+using Kestor.Character;
+using Kestor.Level;
+
+namespace Kestor.Tests.Level;
+
+/// <summary>Checks of the crowd's shape, named for what they check.</summary>
+public static class CrowdAssert
+{
+    private static readonly Dir[] Directions = [Dir.left, Dir.right, Dir.up, Dir.down];
+
+    private static Dir Opposite(Dir d) => (Dir)((int)d ^ 1);
+
+    /// <summary>Every link has its partner back, no character holds one neighbour twice, and none holds itself.</summary>
+    public static void AssertLinksSymmetric(IEnumerable<RevisedCharacter> crowd)
+    {
+        foreach (var a in crowd)
+        {
+            var seen = new HashSet<RevisedCharacter>();
+            foreach (var d in Directions)
+            {
+                var b = a.GetNextTo(d);
+                if (b is null)
+                    continue;
+                Assert.False(b == a, $"{a.SceneObject.Name} is linked {d} to itself");
+                Assert.True(b.GetNextTo(Opposite(d)) == a,
+                    $"{a.SceneObject.Name}.{d} is {b.SceneObject.Name} but {b.SceneObject.Name}.{Opposite(d)} is {b.GetNextTo(Opposite(d))?.SceneObject.Name ?? "none"}");
+                Assert.True(seen.Add(b), $"{a.SceneObject.Name} holds {b.SceneObject.Name} in two directions");
+            }
+        }
+    }
+
+    /// <summary>The characters' rank targets, in order.</summary>
+    public static void AssertRanks(IReadOnlyList<RevisedCharacter> characters, params int[] ranks)
+    {
+        Assert.Equal(ranks, characters.Select(c => c.RankTarget).ToArray());
+    }
+
+    /// <summary>The links of one character; null means no link.</summary>
+    public static void AssertLinks(RevisedCharacter c, RevisedCharacter? left, RevisedCharacter? right, RevisedCharacter? up, RevisedCharacter? down)
+    {
+        Assert.Equal(Name(left), Name(c.GetNextTo(Dir.left)));
+        Assert.Equal(Name(right), Name(c.GetNextTo(Dir.right)));
+        Assert.Equal(Name(up), Name(c.GetNextTo(Dir.up)));
+        Assert.Equal(Name(down), Name(c.GetNextTo(Dir.down)));
+    }
+
+    /// <summary>The row through <paramref name="member"/> is exactly these characters, left to right.</summary>
+    public static void AssertRow(RevisedCharacter member, params RevisedCharacter[] expected)
+    {
+        var row = new List<string>();
+        for (RevisedCharacter? c = member.GetEndCharacter(false); c is not null && row.Count < 60; c = c.GetNextTo(Dir.right))
+            row.Add(c.SceneObject.Name);
+        Assert.Equal(expected.Select(c => c.SceneObject.Name).ToArray(), row.ToArray());
+    }
+
+    /// <summary>How many crowd members stand on each rank from 0 up.</summary>
+    public static void AssertRankCounts(LevelControl level, params int[] counts)
+    {
+        var all = level.AllCharactersList();
+        int top = all.Count == 0 ? -1 : all.Max(c => c.RankTarget);
+        var actual = new int[Math.Max(top + 1, 0)];
+        foreach (var c in all)
+            actual[c.RankTarget]++;
+        Assert.Equal(counts, actual);
+    }
+
+    private static string Name(RevisedCharacter? c) => c?.SceneObject.Name ?? "none";
+}
