@@ -242,9 +242,18 @@ internal sealed class PhysicsBody
         if (body.MotionType != motion)
         {
             var velocity = body.MotionType == MotionType.Dynamic ? (Vector3)body.Velocity : RigidBody?.KeptVelocity ?? Vector3.Zero;
+            // Jitter2 refuses velocities on static bodies: still them before they become static.
+            if (motion == MotionType.Static)
+            {
+                body.AngularVelocity = Vector3.Zero;
+                body.Velocity = Vector3.Zero;
+            }
             body.MotionType = motion;
-            body.AngularVelocity = Vector3.Zero;
-            body.Velocity = motion == MotionType.Dynamic ? velocity : Vector3.Zero;
+            if (motion != MotionType.Static)
+            {
+                body.AngularVelocity = Vector3.Zero;
+                body.Velocity = motion == MotionType.Dynamic ? velocity : Vector3.Zero;
+            }
             // A driven kinematic body must never sleep: asleep, it would stop meeting triggers.
             body.DeactivationTime = motion == MotionType.Kinematic ? TimeSpan.MaxValue : SleepDelay;
             if (motion == MotionType.Kinematic)
