@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Character;
 
@@ -34,6 +35,18 @@ public sealed class RevisedCharacter : Component
     /// <summary>Stands in for "no floor found" in the floor search; far above any course.</summary>
     private const float NoFloor = 999f;
 
+    /// <summary>Physics layer of a knocked-out character's own object: it counts as an obstacle.</summary>
+    public const int KnockedOutLayer = 6;
+
+    /// <summary>Strength of the push towards a deadly object that knocks a character out.</summary>
+    private const float KnockOutPush = 2f;
+
+    /// <summary>Seconds a knocked-out character lies on the road at most before it is removed.</summary>
+    private const float KnockOutRemoveAfter = 10f;
+
+    /// <summary>Direction of a bounce's launch before it is made a unit vector: up and forward.</summary>
+    private static readonly Vector3 BounceLaunch = new(0f, 1f, 1.5f);
+
     public int? characterRank;
     public int debugRank = -1;
     public float xMovementTarget;
@@ -41,7 +54,9 @@ public sealed class RevisedCharacter : Component
     public bool collected;
     public Material? collectedMat;
     public Material? waitingMat;
-    public MeshRenderer? mRend;
+
+    /// <summary>The renderers of the figure's limbs, whose material shows a crowd member or a waiting character.</summary>
+    public MeshRenderer[] mRend = [];
     public int relationshipSetOnFrame = -1;
     public int movementTargetSetOnFrame = -1;
 
@@ -53,7 +68,12 @@ public sealed class RevisedCharacter : Component
     public float zPositionOnEndObstacle;
     public bool scorer;
     public CharacterAnimatorControl? animControl;
+
+    /// <summary>Which body of <see cref="characterRigidbodyControlList"/> stands for the character's root (its hips).</summary>
     public int rootArrayPos;
+
+    /// <summary>The character's bodies: first the one that carries its contacts while it runs, then its ragdoll's limbs.</summary>
+    public List<CharacterRigidbodyControl> characterRigidbodyControlList = [];
 
     /// <summary>Strength of the launch a bounce pad gives.</summary>
     public float boostModFloat = 60f;
@@ -61,7 +81,14 @@ public sealed class RevisedCharacter : Component
     public SceneObject? impactParticle;
     public bool debugCharacter;
 
+    /// <summary>
+    /// The trigger that lets a crowd member collect the waiting characters it touches: switched on, with the
+    /// "Player" tag on the character's object, only while the character is a crowd member.
+    /// </summary>
+    public Collider? playerTrigger;
+
     private List<RaycastHit>? floorHits;
+    private bool leftBehind;
 
     /// <summary>The lateral position the character walks to.</summary>
     public float XTarget
@@ -112,6 +139,12 @@ public sealed class RevisedCharacter : Component
         RevisedGameControl.inst is { } control && Component.Exists(control.thisLevel) ? control.thisLevel : null;
 
     private static float CrowdZ => Level?.zPosition ?? 0f;
+
+    /// <summary>True once the character has left the crowd for good, knocked out or dropped by a set piece.</summary>
+    public bool LeftBehind => leftBehind;
+
+    /// <summary>Where the body that stands for the character's root is; the character's own place when it has none.</summary>
+    public Vector3 rootRBPos => BodyPosition(rootArrayPos);
 
     protected internal override void Start()
     {
@@ -306,15 +339,14 @@ public sealed class RevisedCharacter : Component
     public void SetCollected(bool inCollected)
     {
         collected = inCollected;
+        ShowAsCrowdMember(collected && !leftBehind);
         if (collected)
         {
-            if (mRend is not null && collectedMat is not null)
-                mRend.SharedMaterial = collectedMat;
+            SetMaterial(collectedMat);
             animControl?.SetAnimAndRelations(this, CharacterAnimatorControl.AnimationCommand.Collected);
             return;
         }
-        if (mRend is not null && waitingMat is not null)
-            mRend.SharedMaterial = waitingMat;
+        SetMaterial(waitingMat);
         float h = RevisedGameControl.UnitSize.Y;
         var position = Transform.Position;
         int rank = (int)MathF.Floor(position.Y / h);
@@ -322,6 +354,94 @@ public sealed class RevisedCharacter : Component
         debugRank = rank;
         Transform.Position = new Vector3(position.X, h * rank, position.Z);
         animControl?.SetAnimAndRelations(this, CharacterAnimatorControl.AnimationCommand.Uncollected);
+    }
+
+    /// <summary>
+    /// Takes the character out of the crowd for good: it loses its links and its rank, stays where it is
+    /// (or keeps falling) and is removed once behind the camera, at the latest after <paramref name="destroyAfter"/> seconds.
+    /// </summary>
+    public void LeaveBehind(float destroyAfter, bool suppressSFX)
+    {
+        if (leftBehind)
+            return;
+        if (!suppressSFX && Exists(RevisedAudioManager.inst))
+            RevisedAudioManager.inst!.PlayRandomSoundFromList(RevisedAudioManager.inst.wallImpactSfxList);
+        leftBehind = true;
+        ShowAsCrowdMember(false);
+        SetNextTo(Dir.left, null);
+        SetNextTo(Dir.right, null);
+        SetNextTo(Dir.up, null);
+        SetNextTo(Dir.down, null);
+        if (characterRank is { } rank)
+        {
+            // A waiting character is in no rank's list: only a crowd member has one to leave.
+            if (collected)
+                Level?.RemoveFromRank(rank, this);
+            characterRank = null;
+        }
+        StartSequence(DeathTimer(destroyAfter));
+    }
+
+    /// <summary>Knocks the character out: a ragdoll pushed towards what hit it, out of the crowd, gone within seconds.</summary>
+    public void RagdollAndLeave(Vector3 hitDirection, bool turnIntoObstacle)
+    {
+        if (leftBehind)
+            return;
+        if (turnIntoObstacle)
+        {
+            SceneObject.Layer = KnockedOutLayer;
+            PlayImpactParticles();
+        }
+        RagDoll(KnockOutPush * hitDirection);
+        LeaveBehind(KnockOutRemoveAfter, false);
+    }
+
+    /// <summary>Shows the impact effect where the character's root body is.</summary>
+    public void PlayImpactParticles()
+    {
+        if (!SceneObject.Exists(impactParticle))
+            return;
+        impactParticle!.Transform.Position = rootRBPos;
+        impactParticle.SetActive(true);
+    }
+
+    /// <summary>Hands every body to physics with the same push; the animation lets go of the limbs.</summary>
+    public void RagDoll(Vector3 forceToAdd)
+    {
+        ragDolled = true;
+        animControl?.EnableAnimator(false);
+        Engine.Services.Haptics.Pulse(HapticPulse.Heavy);
+        CarryRunningVelocity();
+        for (int i = 0; i < characterRigidbodyControlList.Count; i++)
+        {
+            var body = characterRigidbodyControlList[i];
+            if (Exists(body))
+                body.Ragdoll(forceToAdd);
+        }
+    }
+
+    /// <summary>Launches the character up and forward, once.</summary>
+    public void Bounce()
+    {
+        if (bounced)
+            return;
+        bounced = true;
+        Engine.Services.Haptics.Pulse(HapticPulse.Heavy);
+        var launch = Vector3.Normalize(BounceLaunch) * boostModFloat;
+        CarryRunningVelocity();
+        for (int i = 0; i < characterRigidbodyControlList.Count; i++)
+        {
+            var body = characterRigidbodyControlList[i];
+            if (Exists(body))
+                body.Ragdoll(launch);
+        }
+    }
+
+    /// <summary>A landing-pad contact at <paramref name="collisionZPosition"/>: the landing is as far forward as the furthest contact.</summary>
+    public void SetScore(float collisionZPosition)
+    {
+        zPositionOnEndObstacle = MathF.Max(collisionZPosition, zPositionOnEndObstacle);
+        landed = true;
     }
 
     /// <summary>
@@ -838,6 +958,50 @@ public sealed class RevisedCharacter : Component
 
     private void LoopWarning(string message) => Engine.Services.Log.Warning(message);
 
+    /// <summary>The world position of one of the character's bodies; the character's own place when there is no such body.</summary>
+    private Vector3 BodyPosition(int index)
+    {
+        if (index < 0 || index >= characterRigidbodyControlList.Count || !Exists(characterRigidbodyControlList[index]))
+            return Transform.Position;
+        return characterRigidbodyControlList[index].Transform.Position;
+    }
+
+    private void SetMaterial(Material? material)
+    {
+        if (material is null)
+            return;
+        for (int i = 0; i < mRend.Length; i++)
+        {
+            if (Exists(mRend[i]))
+                mRend[i].SharedMaterial = material;
+        }
+    }
+
+    /// <summary>Only a crowd member collects: it carries the "Player" tag and its trigger meets the waiting characters it touches.</summary>
+    private void ShowAsCrowdMember(bool member)
+    {
+        SceneObject.Tag = member ? CharacterRigidbodyControl.PlayerTag : SceneObject.Untagged;
+        if (Exists(playerTrigger))
+            playerTrigger!.Enabled = member;
+    }
+
+    /// <summary>
+    /// Bodies kept out of the simulation while the character ran come into it at the speed the character
+    /// was running, which the body that carried its contacts measured.
+    /// </summary>
+    private void CarryRunningVelocity()
+    {
+        if (characterRigidbodyControlList.Count == 0 || characterRigidbodyControlList[0]?.rb is not { IsKinematic: true } carrier ||
+            !Exists(carrier))
+            return;
+        var running = carrier.Velocity;
+        for (int i = 1; i < characterRigidbodyControlList.Count; i++)
+        {
+            if (characterRigidbodyControlList[i]?.rb is { Simulated: false } limb && Exists(limb))
+                limb.Velocity = running;
+        }
+    }
+
     private void Report(ErrorSeverity severity, string message)
     {
         var log = Engine.Services.Log;
@@ -847,4 +1011,19 @@ public sealed class RevisedCharacter : Component
             log.Warning(message);
         RevisedGameControl.SubmitErrorToGA(severity, message, Describe());
     }
+
+    /// <summary>
+    /// Removes the left-behind character as soon as its first body is behind the camera, at the latest
+    /// after <paramref name="destroyAfter"/> seconds.
+    /// </summary>
+    private IEnumerator<Wait?> DeathTimer(float destroyAfter)
+    {
+        float limit = Engine.Time.Now + destroyAfter;
+        while (Engine.Time.Now < limit && BodyPosition(0).Z >= CameraZ())
+            yield return null;
+        Engine.Destroy(SceneObject);
+    }
+
+    /// <summary>How far along the road the main camera is; with no camera nothing counts as behind it.</summary>
+    private float CameraZ() => Engine.MainCamera is { } camera ? camera.Transform.Position.Z : float.NegativeInfinity;
 }

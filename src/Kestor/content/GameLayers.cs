@@ -1,3 +1,4 @@
+using Kestor.Character;
 using Kestor.Platform;
 
 namespace Kestor.Content;
@@ -7,8 +8,8 @@ public static class GameLayers
 {
     public const int Default = 0;
 
-    /// <summary>Characters knocked out of the crowd: their ragdolls touch nothing of the crowd's.</summary>
-    public const int KnockedOut = 6;
+    /// <summary>A knocked-out character's own object: it lies on the road as an obstacle.</summary>
+    public const int KnockedOut = RevisedCharacter.KnockedOutLayer;
 
     /// <summary>Everything the characters' obstacle probes keep them out of.</summary>
     public const int Obstacle = 7;
@@ -19,9 +20,13 @@ public static class GameLayers
     /// <summary>The road surface: stood on, never steered around.</summary>
     public const int Road = 9;
 
-    public static LayerBits ObstacleLayer => LayerBits.Of(Obstacle);
+    /// <summary>
+    /// What the crowd's probes cast against: the course's obstacles, the characters knocked out among them, and the
+    /// road, which the floor searches must find to stand the crowd on (the sideways probes pass above it).
+    /// </summary>
+    public static LayerBits ObstacleLayer => LayerBits.Of(KnockedOut, Obstacle, Road);
 
     public static LayerBits CharacterBoundsLayer => LayerBits.Of(CharacterBounds);
 
-    public static LayerBits CharacterBoundsAndObstacleLayer => LayerBits.Of(CharacterBounds, Obstacle);
+    public static LayerBits CharacterBoundsAndObstacleLayer => LayerBits.Of(CharacterBounds, KnockedOut, Obstacle, Road);
 }

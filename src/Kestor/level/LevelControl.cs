@@ -27,6 +27,17 @@ public sealed class LevelControl : Component
     /// <summary>How far the camera moves back per unit it rises for a tall crowd (8/7 of the rise).</summary>
     private const float CameraBackPerRise = -0.875f;
 
+    /// <summary>Score a collected character brings.</summary>
+    private const int CollectScore = 5;
+
+    /// <summary>Pitch step per combo number beyond the end of the collection sounds.</summary>
+    private const float ComboPitchIncrement = 0.02f;
+
+    /// <summary>Font size of a collection's score riser.</summary>
+    private const float CollectRiserFontSize = 64f;
+
+    private const string CollectRiserText = "+5";
+
     public bool useCustomLevelBackground;
     public SceneObject? customLevelBackground;
     public bool useCustomLevelCamera;
@@ -65,6 +76,22 @@ public sealed class LevelControl : Component
     private bool advancingForward;
     private float forwardMovement;
     private readonly List<CharacterPositions> characterPositionsByRank = [];
+
+    /// <summary>Characters whose objects never collect anybody; nothing fills it, the "Player" tag decides who collects.</summary>
+    private readonly List<RevisedCharacter> waitingCharacters = [];
+
+    /// <summary>Seconds after the last collection within which a further collection continues the combo.</summary>
+    private readonly float comboLimit = 1f;
+
+    /// <summary>Game-clock time of the last collection; none yet when the level starts, so its first collection starts a combo.</summary>
+    private float lastCombo = float.NegativeInfinity;
+
+    /// <summary>Place of the last collection in its combo: 0 for the first, 1 for the second, ...</summary>
+    private int comboNo;
+
+    private readonly List<RevisedCharacter> newMembers = [];
+    private readonly List<Collider> touchedByNewMember = [];
+    private bool collectingTouched;
     private Vector2 targetPosition;
     private int lastRankHeight;
     private int lastLowestRank;
@@ -298,6 +325,48 @@ public sealed class LevelControl : Component
     }
 
     /// <summary>
+    /// A crowd member touched a waiting character: it joins the crowd on the rank where it stands, with a
+    /// medium pulse, the combo's collection sound and 5 points shown by a "+5" riser above it.
+    /// </summary>
+    public void CollectWaitingCharacter(RevisedCharacter inCharacter, SceneObject collidedCharacter)
+    {
+        if (!Component.Exists(inCharacter) || !SceneObject.Exists(collidedCharacter))
+        {
+            Report(ErrorSeverity.Warning, "Null found when Collecting Character");
+            return;
+        }
+        for (int i = 0; i < waitingCharacters.Count; i++)
+        {
+            if (Component.Exists(waitingCharacters[i]) && waitingCharacters[i].SceneObject == collidedCharacter)
+                return;
+        }
+        AddToRank(inCharacter.RankTarget, inCharacter);
+        Engine.Services.Haptics.Pulse(HapticPulse.Medium);
+        inCharacter.SetCollected(true);
+
+        float now = Engine.Time.Now;
+        comboNo = now > lastCombo + comboLimit ? 0 : comboNo + 1;
+        lastCombo = now;
+        if (Component.Exists(RevisedAudioManager.inst))
+            RevisedAudioManager.inst!.PlayComboSFX(RevisedAudioManager.inst.collectionSfxList, comboNo, ComboPitchIncrement);
+
+        levelScore += CollectScore;
+        var p = inCharacter.Transform.Position;
+        var riserStart = new Vector2(0.5f, 0.5f);
+        if (Engine.MainCamera is { } camera)
+        {
+            var v = camera.WorldToViewportPoint(new Vector3(p.X, p.Y + RevisedGameControl.UnitSize.Y, p.Z));
+            riserStart = new Vector2(v.X, v.Y);
+        }
+        if (Component.Exists(UIControl.inst))
+            UIControl.inst!.UpdateScore(levelScore, riserStart, CollectRiserText, CollectRiserFontSize);
+
+        newMembers.Add(inCharacter);
+        if (!collectingTouched)
+            CollectWhatNewMembersTouch();
+    }
+
+    /// <summary>
     /// Lays characters out as a solid block from <paramref name="bottomRank"/> up: left to right, as many
     /// per rank as fit across the road, each linked to its left and lower neighbours.
     /// </summary>
@@ -345,6 +414,34 @@ public sealed class LevelControl : Component
             }
             index += count;
         }
+    }
+
+    /// <summary>
+    /// A character just collected touches at once the waiting characters its trigger overlaps where it stands:
+    /// a group waiting shoulder to shoulder is collected one after another, before the crowd walks the new
+    /// members away from their neighbours. Members collected meanwhile are looked at in turn.
+    /// </summary>
+    private void CollectWhatNewMembersTouch()
+    {
+        collectingTouched = true;
+        var physics = Engine.Physics;
+        for (int i = 0; i < newMembers.Count; i++)
+        {
+            var trigger = newMembers[i].playerTrigger;
+            if (!Component.Exists(trigger) || !trigger!.IsActiveAndEnabled)
+                continue;
+            touchedByNewMember.Clear();
+            physics.Overlapping(trigger, touchedByNewMember);
+            for (int j = 0; j < touchedByNewMember.Count; j++)
+            {
+                var body = touchedByNewMember[j].SceneObject.GetComponent<CharacterRigidbodyControl>();
+                if (Component.Exists(body))
+                    body!.TriggerContactBegins(trigger);
+            }
+        }
+        touchedByNewMember.Clear();
+        newMembers.Clear();
+        collectingTouched = false;
     }
 
     /// <summary>One frame of running: full speed, or the acceleration curve's share of it while the crowd picks up speed.</summary>

@@ -27,7 +27,10 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The tag of an object that has not been given one.</summary>
+    public const string Untagged = "Untagged";
+
+    public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics layer, 0..31.</summary>
     public int Layer { get; set; }

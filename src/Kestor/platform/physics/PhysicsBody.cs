@@ -262,6 +262,7 @@ internal sealed class PhysicsBody
                 body.SetActivationState(true);
         }
         body.AffectedByGravity = RigidBody?.UseGravity ?? false;
+        body.Friction = RigidBody?.Friction ?? RigidBody.DefaultFriction;
         ApplyMass();
     }
 

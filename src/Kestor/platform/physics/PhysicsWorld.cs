@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Kestor.Platform;
@@ -27,6 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost nearestRay;
     private readonly DynamicTree.RayCastFilterPost everyRay;
     private readonly DynamicTree.SweepCastFilterPost nearestSweep;
+    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
     private int registrations;
     private bool jointsMayConnect;
     private LayerBits castLayers;
@@ -104,6 +106,34 @@ public sealed class PhysicsWorld : IDisposable
             return false;
         hit = new RaycastHit(collider, pointB, -(Vector3)normal, lambda);
         return true;
+    }
+
+    /// <summary>
+    /// The colliders whose shapes overlap <paramref name="collider"/>'s where the bodies stand now, triggers included,
+    /// added to <paramref name="results"/>; returns the count. Its own body's colliders and its collision group never
+    /// count, nor does anything while the collider is out of the simulation. A trigger switched on learns from this
+    /// what it already overlaps, before anything moves away ahead of the next step.
+    /// </summary>
+    public int Overlapping(Collider collider, List<Collider> results)
+    {
+        if (collider.Body is not { } own || collider.Shape is not { RigidBody: { } body } shape)
+            return 0;
+        int start = results.Count;
+        JQuaternion orientation = body.Orientation;
+        JVector position = body.Position;
+        shape.CalculateBoundingBox(orientation, position, out var box);
+        overlapCandidates.Clear();
+        Jitter.DynamicTree.Query(overlapCandidates, box);
+        for (int i = 0; i < overlapCandidates.Count; i++)
+        {
+            if (overlapCandidates[i] is not RigidBodyShape { RigidBody: { Tag: PhysicsBody other } otherBody } otherShape ||
+                other == own || PhysicsBody.InSameGroup(own, other) || other.ColliderOf(otherShape) is not { } found)
+                continue;
+            if (NarrowPhase.Overlap(shape, otherShape, orientation, otherBody.Orientation, position, otherBody.Position))
+                results.Add(found);
+        }
+        overlapCandidates.Clear();
+        return results.Count - start;
     }
 
     /// <summary>One physics step: bodies to their transforms, simulate, write dynamic bodies back, dispatch events.</summary>

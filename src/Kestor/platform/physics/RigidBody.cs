@@ -13,9 +13,13 @@ public sealed class RigidBody : Component
     /// <summary>Lightest mass a body can have, so that impulses stay finite.</summary>
     private const float MinMass = 1e-4f;
 
+    /// <summary>The simulation's own friction: a body slides a long way on it.</summary>
+    public const float DefaultFriction = 0.2f;
+
     private bool isKinematic;
     private bool useGravity = true;
     private float mass = 1f;
+    private float friction = DefaultFriction;
     private int collisionGroup;
     private bool simulated = true;
     private Vector3 velocity;
@@ -50,6 +54,17 @@ public sealed class RigidBody : Component
         set
         {
             mass = float.IsFinite(value) ? MathF.Max(value, MinMass) : 1f;
+            Body?.MotionChanged();
+        }
+    }
+
+    /// <summary>How strongly the body resists sliding over what it touches; of two bodies in contact the rougher one counts.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = float.IsFinite(value) ? MathF.Max(value, 0f) : DefaultFriction;
             Body?.MotionChanged();
         }
     }

@@ -21,12 +21,21 @@ public sealed class ParticleEmitter : Component
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Plays a burst each time the emitter's object becomes active: an effect shown by activating it.</summary>
+    public bool PlayOnEnable { get; set; }
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>Counts plays, so a host sees every new burst even within one frame.</summary>
     public int PlayCount { get; private set; }
 
     public float PlayedAt { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable)
+            Play();
+    }
 
     public void Play()
     {
