@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Kestor.Desktop;
 
-/// <summary>A mesh uploaded to raylib, with what the renderer needs to cull and batch it.</summary>
+/// <summary>A mesh uploaded to raylib, with what the renderer needs to cull, batch and shadow it.</summary>
 internal sealed class GpuMesh(Raylib_cs.Mesh mesh, float radius, int id)
 {
     public Raylib_cs.Mesh Mesh { get; } = mesh;
@@ -13,4 +15,10 @@ internal sealed class GpuMesh(Raylib_cs.Mesh mesh, float radius, int id)
 
     /// <summary>The last frame that drew it: meshes the game stopped using are unloaded.</summary>
     public int LastUsed { get; set; }
+
+    /// <summary>A coarse stand-in whose outline casts this mesh's shadow; none for a flat mesh.</summary>
+    public GpuMesh? ShadowProxy { get; set; }
+
+    /// <summary>Places the stand-in over this mesh, in mesh units.</summary>
+    public Matrix4x4 ShadowLocal { get; set; } = Matrix4x4.Identity;
 }

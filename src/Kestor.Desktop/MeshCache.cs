@@ -16,6 +16,7 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     private readonly Dictionary<Platform.Mesh, GpuMesh?> custom = [];
     private readonly List<Platform.Mesh> stale = [];
     private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom];
+    private GpuMesh? shadowSphere;
     private int nextId;
 
     /// <summary>The uploaded mesh, or none for a procedural mesh that cannot be drawn (reported once).</summary>
@@ -29,6 +30,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         else if (!custom.TryGetValue(mesh, out gpu))
         {
             gpu = Upload(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Indices);
+            if (gpu is not null)
+                ShadowAsBounds(gpu, mesh.Vertices);
             custom[mesh] = gpu;
         }
         if (gpu is not null)
@@ -66,6 +69,9 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
                 Raylib.UnloadMesh(gpu.Mesh);
         }
         Array.Clear(primitives);
+        if (shadowSphere is not null)
+            Raylib.UnloadMesh(shadowSphere.Mesh);
+        shadowSphere = null;
     }
 
     private GpuMesh? UploadPrimitive(PrimitiveShape shape)
@@ -78,7 +84,46 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             PrimitiveShape.Plane => ShapeBuilder.Plane(),
             _ => ShapeBuilder.Box(),
         };
-        return Upload(shape.ToString(), builder.Vertices, builder.Normals, builder.Indices);
+        var gpu = Upload(shape.ToString(), builder.Vertices, builder.Normals, builder.Indices);
+        if (gpu is null)
+            return null;
+        var stretched = Matrix4x4.CreateScale(1f, 2f, 1f);
+        (gpu.ShadowProxy, gpu.ShadowLocal) = shape switch
+        {
+            PrimitiveShape.Sphere => (ShadowSphere(), Matrix4x4.Identity),
+            PrimitiveShape.Capsule => (ShadowSphere(), stretched),
+            PrimitiveShape.Cylinder => (BoxMesh(), stretched),
+            PrimitiveShape.Plane => ((GpuMesh?)null, Matrix4x4.Identity),
+            _ => (gpu, Matrix4x4.Identity),
+        };
+        return gpu;
+    }
+
+    private GpuMesh? ShadowSphere()
+    {
+        if (shadowSphere is null)
+        {
+            var b = ShapeBuilder.ShadowSphere();
+            shadowSphere = Upload("Shadow Sphere", b.Vertices, b.Normals, b.Indices);
+        }
+        return shadowSphere;
+    }
+
+    private GpuMesh? BoxMesh() => primitives[(int)PrimitiveShape.Box] ??= UploadPrimitive(PrimitiveShape.Box);
+
+    /// <summary>A procedural mesh casts the shadow of its bounding box.</summary>
+    private void ShadowAsBounds(GpuMesh gpu, Vector3[] vertices)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        gpu.ShadowProxy = BoxMesh();
+        gpu.ShadowLocal = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
+                          Matrix4x4.CreateTranslation((min + max) * 0.5f);
     }
 
     /// <summary>

@@ -59,7 +59,15 @@ internal sealed class ShapeBuilder
     public static ShapeBuilder Sphere()
     {
         var b = new ShapeBuilder();
-        b.RoundBody(0.5f, 0f, HalfRings * 2);
+        b.RoundBody(0.5f, 0f, HalfRings * 2, RoundSegments);
+        return b;
+    }
+
+    /// <summary>A coarse sphere of diameter 1: only its outline is seen, flattened into a shadow.</summary>
+    public static ShapeBuilder ShadowSphere()
+    {
+        var b = new ShapeBuilder();
+        b.RoundBody(0.5f, 0f, 4, 8);
         return b;
     }
 
@@ -67,7 +75,7 @@ internal sealed class ShapeBuilder
     public static ShapeBuilder Capsule()
     {
         var b = new ShapeBuilder();
-        b.RoundBody(0.5f, 0.5f, HalfRings * 2);
+        b.RoundBody(0.5f, 0.5f, HalfRings * 2, RoundSegments);
         return b;
     }
 
@@ -101,7 +109,7 @@ internal sealed class ShapeBuilder
     /// A round body along y: rings of a sphere of this radius whose upper half is lifted by
     /// <paramref name="halfTube"/> and lower half lowered by it (0 gives a sphere).
     /// </summary>
-    private void RoundBody(float radius, float halfTube, int rings)
+    private void RoundBody(float radius, float halfTube, int rings, int segments)
     {
         int first = vertices.Count;
         for (int r = 0; r <= rings; r++)
@@ -110,25 +118,25 @@ internal sealed class ShapeBuilder
             float y = MathF.Sin(latitude);
             float ring = MathF.Cos(latitude);
             float lift = r * 2 <= rings ? -halfTube : halfTube;
-            for (int i = 0; i <= RoundSegments; i++)
+            for (int i = 0; i <= segments; i++)
             {
-                var n = Around(i) * ring + new Vector3(0, y, 0);
+                var n = Around(i, segments) * ring + new Vector3(0, y, 0);
                 Add(n * radius + new Vector3(0, lift, 0), n);
             }
             if (r * 2 == rings && halfTube > 0)
             {
-                for (int i = 0; i <= RoundSegments; i++)
+                for (int i = 0; i <= segments; i++)
                 {
-                    var n = Around(i);
+                    var n = Around(i, segments);
                     Add(n * radius + new Vector3(0, halfTube, 0), n);
                 }
             }
         }
-        int stride = RoundSegments + 1;
+        int stride = segments + 1;
         int rows = (vertices.Count - first) / stride;
         for (int r = 0; r < rows - 1; r++)
         {
-            for (int i = 0; i < RoundSegments; i++)
+            for (int i = 0; i < segments; i++)
             {
                 int a = first + r * stride + i;
                 int c = a + stride;
@@ -137,9 +145,9 @@ internal sealed class ShapeBuilder
         }
     }
 
-    private static Vector3 Around(int i)
+    private static Vector3 Around(int i, int segments = RoundSegments)
     {
-        float angle = MathF.Tau * i / RoundSegments;
+        float angle = MathF.Tau * i / segments;
         return new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
     }
 
