@@ -86,6 +86,8 @@ internal static class GameSession
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
         SharedServices shared, TextWriter output)
     {
+        // raylib's own notes on every texture and buffer would bury the game's log.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
         using var window = new WindowHost(engine, options, shared.Haptics, shared.Log);

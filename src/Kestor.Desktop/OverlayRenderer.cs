@@ -14,6 +14,9 @@ internal sealed class OverlayRenderer(GameFont font)
     /// <summary>Outline thickness as a fraction of the text's height.</summary>
     private const float OutlineFraction = 0.07f;
 
+    /// <summary>Copies of a text that make its outline.</summary>
+    private const int OutlineCopies = 16;
+
     private static readonly Rgba OutlineColor = new(0.08f, 0.09f, 0.16f, 0.9f);
 
     private readonly List<UICanvas> canvases = [];
@@ -140,13 +143,14 @@ internal sealed class OverlayRenderer(GameFont font)
         {
             float t = MathF.Max(1f, size * OutlineFraction);
             var outline = OutlineColor.WithAlpha(OutlineColor.a * text.Color.a).ToRaylib();
-            for (int i = 0; i < 8; i++)
+            // A drop below, then a ring of copies: enough of them that the outline's edge stays round.
+            Raylib.DrawTextEx(font.Font, text.Text, at + new Vector2(0, t * 1.6f), size, spacing, outline);
+            for (int i = 0; i < OutlineCopies; i++)
             {
-                float angle = i * MathF.PI / 4f;
+                float angle = i * MathF.Tau / OutlineCopies;
                 var shift = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t;
                 Raylib.DrawTextEx(font.Font, text.Text, at + shift, size, spacing, outline);
             }
-            Raylib.DrawTextEx(font.Font, text.Text, at + new Vector2(0, t * 1.2f), size, spacing, outline);
         }
         Raylib.DrawTextEx(font.Font, text.Text, at, size, spacing, text.Color.ToRaylib());
     }
