@@ -532,8 +532,9 @@ public sealed class RevisedCharacter : Component
             climber.SetNextTo(side, neighbour);
             climber.SetNextTo(Opposite(side), c);
             climber.SetNextTo(Dir.down, newSupporter);
+            // The climber took the neighbour's supporter: the rest of the row, from that neighbour on,
+            // moves one supporter further along.
             var nextSupporter = newSupporter?.GetNextTo(side);
-            neighbour = neighbour?.GetNextTo(side);
             climber.ModifyStackRankTarget(-1);
             for (int rounds = 0; neighbour is not null && nextSupporter is not null; rounds++)
             {

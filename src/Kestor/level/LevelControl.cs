@@ -318,7 +318,7 @@ public sealed class LevelControl : Component
             ? unit.X * 0.5f - unit.X * startingCharacters * 0.5f
             : unit.X * perRank * -0.5f;
 
-        if (!suppressCamUpdate && Component.Exists(CameraScript.inst))
+        if (!suppressCamUpdate)
         {
             int rise = Math.Max(0, lastRankHeight + 1 - CameraScript.RankMoveLimit);
             CameraScript.MoveToNewPosition(new Vector3(0f, unit.Y * lastLowestRank, zPosition), true);
@@ -366,11 +366,6 @@ public sealed class LevelControl : Component
     /// </summary>
     private void FollowWithCamera(int lowestOccupied, int highestOccupied)
     {
-        if (!Component.Exists(CameraScript.inst))
-        {
-            lastLowestRank = lowestOccupied;
-            return;
-        }
         float h = RevisedGameControl.UnitSize.Y;
         int rankHeight = Math.Max(0, highestOccupied - lowestOccupied + 1 - CameraScript.RankMoveLimit);
         if (lowestOccupied != NoLowestRank)
@@ -530,12 +525,9 @@ public sealed class LevelControl : Component
         }
         FormUpCharacters(starters, 0, true, false);
 
-        if (Component.Exists(CameraScript.inst))
-        {
-            CameraScript.SetNewPosition(new Vector3(0f, 0f, startZPosition));
-            CameraScript.SetNewOffset(CameraScript.StandardPosOffset);
-            CameraScript.SetNewRotation(CameraScript.StandardEulerRotation);
-        }
+        CameraScript.SetNewPosition(new Vector3(0f, 0f, startZPosition));
+        CameraScript.SetNewOffset(CameraScript.StandardPosOffset);
+        CameraScript.SetNewRotation(CameraScript.StandardEulerRotation);
 
         levelScore = 0;
         UIControl.inst?.UpdateScore(0);

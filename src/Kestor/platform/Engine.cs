@@ -233,6 +233,19 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>As <see cref="Invoke(Component, Action{Component})"/>, with an argument passed without a closure.</summary>
+    internal void Invoke<TArgument>(Component component, TArgument argument, Action<Component, TArgument> call)
+    {
+        try
+        {
+            call(component, argument);
+        }
+        catch (Exception e)
+        {
+            FaultHandler(component, e);
+        }
+    }
+
     private void RunStarts()
     {
         if (startQueue.Count == 0)

@@ -38,7 +38,7 @@ public sealed class Sequence
             catch (Exception e)
             {
                 IsRunning = false;
-                Owner.Engine.Services.Log.Error($"{Owner.Describe()} sequence failed: {e}");
+                Owner.Engine.FaultHandler(Owner, e);
                 return;
             }
             if (!more)

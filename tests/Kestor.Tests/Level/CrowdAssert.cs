@@ -44,13 +44,13 @@ public static class CrowdAssert
         Assert.Equal(Name(down), Name(c.GetNextTo(Dir.down)));
     }
 
-    /// <summary>The row through <paramref name="member"/>, left to right, by name.</summary>
-    public static void AssertRow(RevisedCharacter member, string names)
+    /// <summary>The row through <paramref name="member"/> is exactly these characters, left to right.</summary>
+    public static void AssertRow(RevisedCharacter member, params RevisedCharacter[] expected)
     {
         var row = new List<string>();
         for (RevisedCharacter? c = member.GetEndCharacter(false); c is not null && row.Count < 60; c = c.GetNextTo(Dir.right))
             row.Add(c.SceneObject.Name);
-        Assert.Equal(names.Select(ch => ch.ToString()).ToArray(), row.ToArray());
+        Assert.Equal(expected.Select(c => c.SceneObject.Name).ToArray(), row.ToArray());
     }
 
     /// <summary>How many crowd members stand on each rank from 0 up.</summary>

@@ -47,9 +47,7 @@ public sealed class CrowdWorld : IDisposable
         RevisedGameControl.inst ??= Control;
         Control.thisLevel = Level;
 
-        var rigObject = World.Create("Camera Rig");
-        var rig = rigObject.AddComponent<CameraScript>();
-        CameraScript.inst ??= rig;
+        Rig = World.Create("Camera Rig").AddComponent<CameraScript>();
 
         if (road)
             Road = AddObstacle("Road", new Vector3(0f, -0.5f, 0f), new Vector3(2f * RevisedGameControl.RoadWidth, 1f, 2f * RoadHalfLength));
@@ -69,6 +67,8 @@ public sealed class CrowdWorld : IDisposable
     public SpawnTemplate Template { get; }
 
     public SceneObject? Road { get; }
+
+    public CameraScript Rig { get; }
 
     public Engine Engine => World.Engine;
 

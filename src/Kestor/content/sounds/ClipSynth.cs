@@ -37,24 +37,35 @@ internal sealed class ClipSynth
     {
         int first = (int)(start * SampleRate);
         int count = Math.Min((int)(length * SampleRate), samples.Length - first);
-        float decay = MathF.Log(2f) / halfLife;
-        float ratio = toHz / fromHz;
+        int attackSamples = Math.Max(1, (int)(attack * SampleRate));
+        int glideSamples = (int)(glide * SampleRate);
+        float fade = HalvingPerSample(halfLife);
+        float glideStep = glideSamples > 0 ? MathF.Pow(toHz / fromHz, 1f / glideSamples) : 1f;
+        float hz = glideSamples > 0 ? fromHz : toHz;
+        float envelope = 1f;
         float phase = 0f;
         for (int n = 0; n < count; n++)
         {
-            float t = (float)n / SampleRate;
-            float glideFraction = glide > 0f ? MathF.Min(t / glide, 1f) : 1f;
-            float hz = fromHz * MathF.Pow(ratio, glideFraction);
-            if (vibratoDepth > 0f)
-                hz *= 1f + vibratoDepth * MathF.Sin(TwoPi * vibratoHz * t);
-            phase += TwoPi * hz / SampleRate;
+            if (n < glideSamples)
+                hz *= glideStep;
+            float pitchHz = vibratoDepth > 0f ? hz * (1f + vibratoDepth * MathF.Sin(TwoPi * vibratoHz * n / SampleRate)) : hz;
+            phase += TwoPi * pitchHz / SampleRate;
             if (phase > TwoPi)
                 phase -= TwoPi;
-            float wave = MathF.Sin(phase);
+            var (sin, cos) = MathF.SinCos(phase);
+            float wave = sin;
+            float previous = 0f;
+            float partial = sin;
             for (int h = 0; h < harmonics.Length; h++)
-                wave += harmonics[h] * MathF.Sin(phase * (h + 2));
-            float envelope = MathF.Min(t / attack, 1f) * MathF.Exp(-decay * t);
-            samples[first + n] += level * envelope * wave;
+            {
+                float next = 2f * cos * partial - previous;
+                previous = partial;
+                partial = next;
+                wave += harmonics[h] * partial;
+            }
+            float rise = n < attackSamples ? (float)n / attackSamples : 1f;
+            samples[first + n] += level * rise * envelope * wave;
+            envelope *= fade;
         }
         return this;
     }
@@ -68,18 +79,23 @@ internal sealed class ClipSynth
     {
         int first = (int)(start * SampleRate);
         int count = Math.Min((int)(length * SampleRate), samples.Length - first);
-        float decay = MathF.Log(2f) / halfLife;
+        int attackSamples = Math.Max(1, (int)(attack * SampleRate));
+        float fade = HalvingPerSample(halfLife);
         float smoothing = 1f - MathF.Exp(-TwoPi * cutoffHz / SampleRate);
+        float envelope = 1f;
         float filtered = 0f;
         for (int n = 0; n < count; n++)
         {
-            float t = (float)n / SampleRate;
             filtered += smoothing * (random.Range(-1f, 1f) - filtered);
-            float envelope = MathF.Min(t / attack, 1f) * MathF.Exp(-decay * t);
-            samples[first + n] += level * envelope * filtered;
+            float rise = n < attackSamples ? (float)n / attackSamples : 1f;
+            samples[first + n] += level * rise * envelope * filtered;
+            envelope *= fade;
         }
         return this;
     }
+
+    /// <summary>The factor per sample of a level that halves every <paramref name="halfLife"/> seconds.</summary>
+    private static float HalvingPerSample(float halfLife) => MathF.Pow(0.5f, 1f / (halfLife * SampleRate));
 
     /// <summary>Fades the ends, scales the loudest sample to the peak level and hands the samples over.</summary>
     public AudioClip Finish(string name)

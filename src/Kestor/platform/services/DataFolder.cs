@@ -29,6 +29,27 @@ public sealed class DataFolder(string path) : IDataFolder
         return new FileStream(Resolve(fileName), append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
+    public void WriteAtomically(string fileName, ReadOnlySpan<byte> content)
+    {
+        string target = Resolve(fileName);
+        string temporary = target + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            throw new IOException($"cannot write {target}: {e.Message}", e);
+        }
+    }
+
     /// <summary>Only plain file names inside the folder: a name never reaches outside it.</summary>
     public string Resolve(string fileName)
     {
@@ -36,5 +57,17 @@ public sealed class DataFolder(string path) : IDataFolder
         if (name.Length == 0 || name != System.IO.Path.GetFileName(name) || name is "." or "..")
             throw new ArgumentException($"'{fileName}' is not a file name in the data folder", nameof(fileName));
         return System.IO.Path.Combine(Path, name);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next write replaces it.
+        }
     }
 }

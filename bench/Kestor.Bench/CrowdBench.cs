@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestor.Content;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform;
+using Kestor.Presentation;
+using Kestor.UI;
+
+namespace Kestor.Bench;
+
+/// <summary>
+/// The frame cost of a running crowd: a headless level with a road and a crowd of a given size, while a
+/// scripted finger holds the crowd running and keeps dragging it up, down and across so that it keeps
+/// reshaping. Times every <see cref="Engine.Tick"/> and counts the managed bytes the frames allocate.
+/// </summary>
+public static class CrowdBench
+{
+    public static readonly int[] Sizes = [50, 200, 500];
+
+    /// <summary>Frames run before measuring, so the crowd has formed and the code is compiled.</summary>
+    private const int WarmupFrames = 600;
+
+    private const int MeasuredFrames = 1800;
+
+    private const float FrameStep = 1f / 60f;
+
+    /// <summary>Physics layer of the road in the benchmark level.</summary>
+    private const int ObstacleLayerNo = 9;
+
+    /// <summary>Frames of one round of the finger's script: up, across, down, back.</summary>
+    private const int ScriptPeriod = 480;
+
+    /// <summary>Pixels the finger travels up and down: about six ranks of target height.</summary>
+    private const float DragHeight = 120f;
+
+    /// <summary>Pixels the finger travels to each side: three units of road.</summary>
+    private const float DragWidth = 60f;
+
+    public readonly record struct Result(int Size, double MeanMs, double P99Ms, double AllocatedPerFrame, int Bodies, int LogLines)
+    {
+        public string Summary => $"crowd {Size}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, bodies {Bodies}";
+    }
+
+    public static Result Run(int size)
+    {
+        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
+        var log = new RecordingLog();
+        var services = new EngineServices(log, new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
+            new DataFolder(dataPath), new SilentAudioOutput());
+        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
+        engine.Boot();
+        BuildLevel(engine, size);
+
+        for (int frame = 0; frame < WarmupFrames; frame++)
+            Step(engine, frame);
+
+        var times = new double[MeasuredFrames];
+        int logLinesBefore = log.Lines.Count;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < MeasuredFrames; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Step(engine, WarmupFrames + frame);
+            times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        int logLines = log.Lines.Count - logLinesBefore;
+        int bodies = engine.Physics.BodyCount;
+
+        Array.Sort(times);
+        double mean = times.Average();
+        double p99 = times[(int)Math.Ceiling(0.99 * MeasuredFrames) - 1];
+        RevisedGameControl.inst = null;
+        CameraScript.inst = null;
+        UIControl.inst = null;
+        if (logLines > 0)
+            Console.Error.WriteLine($"  crowd {size}: {logLines} log lines while measuring, first: {log.Lines[logLinesBefore].Message}");
+        return new Result(size, mean, p99, (double)allocated / MeasuredFrames, bodies, logLines);
+    }
+
+    /// <summary>A game controller with this level preset, a camera rig, the swerve input, a long road and the level itself.</summary>
+    private static void BuildLevel(Engine engine, int size)
+    {
+        RevisedGameControl.inst = null;
+        CameraScript.inst = null;
+        UIControl.inst = null;
+
+        var levelObject = engine.CreateObject("Level");
+        levelObject.SetActive(false);
+        var level = levelObject.AddComponent<LevelControl>();
+        level.startingCharacters = size;
+
+        var controlObject = engine.CreateObject("GameControl");
+        controlObject.SetActive(false);
+        var control = controlObject.AddComponent<RevisedGameControl>();
+        control.defaultCharacterPrefab = CharacterTemplate.Create();
+        control.obstacleLayer = LayerBits.Of(ObstacleLayerNo);
+        control.thisLevel = level;
+        controlObject.SetActive(true);
+        RevisedGameControl.inst ??= control;
+        control.thisLevel = level;
+
+        engine.CreateObject("Camera Rig").AddComponent<CameraScript>();
+        engine.CreateObject("Input").AddComponent<RevisedPlayerInput>();
+
+        var road = engine.CreateObject("Road");
+        road.Layer = ObstacleLayerNo;
+        road.Transform.Position = new Vector3(0f, -0.5f, 400f);
+        road.AddComponent<BoxCollider>().Size = new Vector3(2f * RevisedGameControl.RoadWidth, 1f, 1000f);
+
+        levelObject.SetActive(true);
+        RevisedGameControl.LevelInProgress = false;
+        engine.Tick(FrameStep);
+        RevisedGameControl.LevelInProgress = true;
+    }
+
+    /// <summary>One frame with the finger where the script has it: held down, rising and falling, swaying across.</summary>
+    private static void Step(Engine engine, int frame)
+    {
+        float phase = (float)(frame % ScriptPeriod) / ScriptPeriod;
+        float rise = phase < 0.5f ? phase * 2f : 2f - phase * 2f;
+        float sway = MathF.Sin(phase * MathF.Tau);
+        engine.Pointer.Feed(true, new Vector2(270f + DragWidth * sway, 480f + DragHeight * rise));
+        engine.Tick(FrameStep);
+    }
+}

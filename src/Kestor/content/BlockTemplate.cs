@@ -1,0 +1,38 @@
+using System.Numerics;
+using Kestor.Content.Levels;
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// A solid box standing on the road, for the crowd to steer around or climb past: a wall, a block.
+/// The object's position is the middle of its foot.
+/// </summary>
+public static class BlockTemplate
+{
+    public const string Name = "Block";
+
+    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3(
+        "size", new Vector3(2f, 2f, 1f), 0.1f, 100f, "width, height and depth of the box, in world units");
+
+    public static readonly TemplateField<Rgba> Color = TemplateField.Color(
+        "color", new Rgba(0.93f, 0.55f, 0.24f), "colour of the box");
+
+    public static LevelTemplate Template { get; } = new(Name, "a solid box the crowd must keep out of", [Size, Color], Build);
+
+    private static void Build(SceneObject root, TemplateValues values)
+    {
+        var size = values.Get(Size);
+        var centre = new Vector3(0f, size.Y * 0.5f, 0f);
+        root.Layer = GameLayers.Obstacle;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = centre;
+        collider.Size = size;
+        var body = root.CreateChild("Body");
+        body.Transform.LocalPosition = centre;
+        body.Transform.LocalScale = size;
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Box;
+        renderer.SharedMaterial = new Material(Name, values.Get(Color));
+    }
+}

@@ -1,0 +1,27 @@
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>The physics layers the templates carry, and the layer sets the game controller casts against.</summary>
+public static class GameLayers
+{
+    public const int Default = 0;
+
+    /// <summary>Characters knocked out of the crowd: their ragdolls touch nothing of the crowd's.</summary>
+    public const int KnockedOut = 6;
+
+    /// <summary>Everything the characters' obstacle probes keep them out of.</summary>
+    public const int Obstacle = 7;
+
+    /// <summary>The characters' own bounds.</summary>
+    public const int CharacterBounds = 8;
+
+    /// <summary>The road surface: stood on, never steered around.</summary>
+    public const int Road = 9;
+
+    public static LayerBits ObstacleLayer => LayerBits.Of(Obstacle);
+
+    public static LayerBits CharacterBoundsLayer => LayerBits.Of(CharacterBounds);
+
+    public static LayerBits CharacterBoundsAndObstacleLayer => LayerBits.Of(CharacterBounds, Obstacle);
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Kestor.Content.Levels;
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// A straight piece of road: its top is the road surface at the object's height, it starts at the
+/// object's z and runs forward <see cref="Length"/> units, centred on the object's x.
+/// </summary>
+public static class RoadTemplate
+{
+    public const string Name = "Road";
+
+    /// <summary>Depth of the slab under the surface, so that ragdolls landing on it do not fall through.</summary>
+    private const float Thickness = 0.5f;
+
+    public static readonly TemplateField<float> Length = TemplateField.Float(
+        "length", 50f, 1f, 5000f, "length of the piece along the road, in world units");
+
+    public static readonly TemplateField<float> Width = TemplateField.Float(
+        "width", 10f, 1f, 100f, "full width of the piece (the game's default road is 10 wide)");
+
+    public static readonly TemplateField<Rgba> Color = TemplateField.Color(
+        "color", new Rgba(0.36f, 0.38f, 0.43f), "colour of the surface");
+
+    public static LevelTemplate Template { get; } = new(Name, "a straight piece of road", [Length, Width, Color], Build);
+
+    private static void Build(SceneObject root, TemplateValues values)
+    {
+        float length = values.Get(Length);
+        var size = new Vector3(values.Get(Width), Thickness, length);
+        var centre = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
+        root.Layer = GameLayers.Road;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = centre;
+        collider.Size = size;
+        var surface = root.CreateChild("Surface");
+        surface.Transform.LocalPosition = centre;
+        surface.Transform.LocalScale = size;
+        var renderer = surface.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Box;
+        renderer.SharedMaterial = new Material(Name, values.Get(Color));
+        renderer.CastShadows = false;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Kestor.Platform;
+
+namespace Kestor.Content.Levels;
+
+/// <summary>Reads the values of a level file, each with the message a designer sees when it does not fit.</summary>
+internal static class JsonValues
+{
+    public static bool TryFloat(JsonElement json, float min, float max, out float value, out string error)
+    {
+        value = 0f;
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetSingle(out value) || !float.IsFinite(value))
+        {
+            error = "expected a number";
+            return false;
+        }
+        return InRange(value, min, max, out error);
+    }
+
+    public static bool TryInt(JsonElement json, int min, int max, out int value, out string error)
+    {
+        value = 0;
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt32(out value))
+        {
+            error = "expected a whole number";
+            return false;
+        }
+        if (value < min || value > max)
+        {
+            error = $"must be from {min} to {max}, got {value}";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    public static bool TryBool(JsonElement json, out bool value, out string error)
+    {
+        value = json.ValueKind == JsonValueKind.True;
+        error = json.ValueKind is JsonValueKind.True or JsonValueKind.False ? "" : "expected true or false";
+        return error.Length == 0;
+    }
+
+    public static bool TryString(JsonElement json, out string value, out string error)
+    {
+        value = json.ValueKind == JsonValueKind.String ? json.GetString()! : "";
+        error = json.ValueKind == JsonValueKind.String ? "" : "expected a string";
+        return error.Length == 0;
+    }
+
+    public static bool TryVector3(JsonElement json, float min, float max, out Vector3 value, out string error)
+    {
+        value = default;
+        if (!TryNumbers(json, 3, 3, out var numbers))
+        {
+            error = "expected an array of 3 numbers";
+            return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (!InRange(numbers[i], min, max, out error))
+            {
+                error = $"[{i}] {error}";
+                return false;
+            }
+        }
+        value = new Vector3(numbers[0], numbers[1], numbers[2]);
+        error = "";
+        return true;
+    }
+
+    /// <summary>A colour as [r, g, b] or [r, g, b, a], each 0..1.</summary>
+    public static bool TryColor(JsonElement json, out Rgba value, out string error)
+    {
+        value = default;
+        if (!TryNumbers(json, 3, 4, out var numbers))
+        {
+            error = "expected a colour: an array of 3 or 4 numbers from 0 to 1";
+            return false;
+        }
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (!InRange(numbers[i], 0f, 1f, out error))
+            {
+                error = $"[{i}] {error}";
+                return false;
+            }
+        }
+        value = new Rgba(numbers[0], numbers[1], numbers[2], numbers.Length == 4 ? numbers[3] : 1f);
+        error = "";
+        return true;
+    }
+
+    /// <summary>A curve as an array of keys, each [time, value] or [time, value, inSlope, outSlope].</summary>
+    public static bool TryCurve(JsonElement json, out FloatCurve value, out string error)
+    {
+        value = FloatCurve.Constant(0f);
+        const string expected = "expected an array of keys, each [time, value] or [time, value, inSlope, outSlope]";
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() == 0)
+        {
+            error = expected;
+            return false;
+        }
+        var keys = new List<FloatCurve.Key>();
+        int index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (!TryNumbers(item, 2, 4, out var n) || n.Length == 3)
+            {
+                error = $"[{index}] {expected}";
+                return false;
+            }
+            keys.Add(n.Length == 4 ? new FloatCurve.Key(n[0], n[1], n[2], n[3]) : new FloatCurve.Key(n[0], n[1]));
+            index++;
+        }
+        value = new FloatCurve([.. keys]);
+        error = "";
+        return true;
+    }
+
+    private static bool TryNumbers(JsonElement json, int minCount, int maxCount, out float[] numbers)
+    {
+        numbers = [];
+        if (json.ValueKind != JsonValueKind.Array)
+            return false;
+        int count = json.GetArrayLength();
+        if (count < minCount || count > maxCount)
+            return false;
+        numbers = new float[count];
+        int i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out numbers[i]) || !float.IsFinite(numbers[i]))
+                return false;
+            i++;
+        }
+        return true;
+    }
+
+    private static bool InRange(float value, float min, float max, out string error)
+    {
+        error = value < min || value > max
+            ? string.Create(CultureInfo.InvariantCulture, $"must be from {min} to {max}, got {value}")
+            : "";
+        return error.Length == 0;
+    }
+}

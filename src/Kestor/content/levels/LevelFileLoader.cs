@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Kestor.Content.Levels;
+
+/// <summary>
+/// Reads a level file and checks all of it: unknown templates and fields, wrong types, values out of
+/// range and missing required fields. Every problem is reported as "file: field path: what is wrong";
+/// a bad file gives no level and never throws.
+/// </summary>
+public static class LevelFileLoader
+{
+    /// <summary>Largest level file read; a real one is a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>How far from the road's start anything may be placed, in world units.</summary>
+    public const float MaxDistance = 10000f;
+
+    private const string LevelKey = "level";
+    private const string ObjectsKey = "objects";
+    private const string TemplateKey = "template";
+    private const string PositionKey = "position";
+    private const string RotationKey = "rotation";
+    private const string FieldsKey = "fields";
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 16,
+    };
+
+    public static LevelFileResult Load(string path, TemplateRegistry registry)
+    {
+        string fileName = Path.GetFileName(path);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                return Failed($"{fileName}: file not found");
+            if (info.Length > MaxFileBytes)
+                return Failed($"{fileName}: {info.Length} bytes is larger than a level file may be ({MaxFileBytes} bytes)");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failed($"{fileName}: cannot read: {e.Message}");
+        }
+        return Parse(fileName, bytes, registry);
+    }
+
+    public static LevelFileResult Parse(string fileName, ReadOnlyMemory<byte> json, TemplateRegistry registry)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            return Failed($"{fileName}: line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: invalid JSON: {Reason(e)}");
+        }
+        using (document)
+        {
+            var errors = new List<string>();
+            var level = new Reading(fileName, registry, errors).File(document.RootElement);
+            return errors.Count == 0 ? new LevelFileResult(level, errors) : new LevelFileResult(null, errors);
+        }
+    }
+
+    private static LevelFileResult Failed(string error) => new(null, [error]);
+
+    /// <summary>The parser's message without the position it adds (the error already names it).</summary>
+    private static string Reason(JsonException e)
+    {
+        string message = e.Message;
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut < 0)
+            cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (cut >= 0 ? message[..cut] : message).TrimEnd();
+    }
+
+    /// <summary>One pass over one file, collecting its errors.</summary>
+    private sealed class Reading(string fileName, TemplateRegistry registry, List<string> errors)
+    {
+        public LevelFile File(JsonElement root)
+        {
+            var settings = new TemplateValues();
+            var objects = new List<PlacedObject>();
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Error("", "expected an object with \"level\" and \"objects\"");
+                return new LevelFile(fileName, settings, objects);
+            }
+            var members = Members(root, "", [LevelKey, ObjectsKey]);
+            if (members.TryGetValue(LevelKey, out var level))
+                Values(level, LevelKey, LevelSettings.Fields, settings);
+            else
+                Error(LevelKey, "missing required field");
+            if (!members.TryGetValue(ObjectsKey, out var list))
+                Error(ObjectsKey, "missing required field");
+            else if (list.ValueKind != JsonValueKind.Array)
+                Error(ObjectsKey, "expected an array of objects");
+            else
+            {
+                int index = 0;
+                foreach (var item in list.EnumerateArray())
+                {
+                    if (Placed(item, $"{ObjectsKey}[{index}]") is { } placed)
+                        objects.Add(placed);
+                    index++;
+                }
+            }
+            return new LevelFile(fileName, settings, objects);
+        }
+
+        private PlacedObject? Placed(JsonElement json, string path)
+        {
+            if (json.ValueKind != JsonValueKind.Object)
+            {
+                Error(path, "expected an object with \"template\" and \"position\"");
+                return null;
+            }
+            int before = errors.Count;
+            var members = Members(json, path, [TemplateKey, PositionKey, RotationKey, FieldsKey]);
+
+            LevelTemplate? template = null;
+            if (!members.TryGetValue(TemplateKey, out var name))
+                Error(Join(path, TemplateKey), "missing required field");
+            else if (!JsonValues.TryString(name, out string templateName, out string error))
+                Error(Join(path, TemplateKey), error);
+            else if ((template = registry.Find(templateName)) is null)
+                Error(Join(path, TemplateKey), $"unknown template \"{templateName}\" (known: {string.Join(", ", registry.TemplateNames)})");
+
+            var position = Vector3.Zero;
+            if (!members.TryGetValue(PositionKey, out var at))
+                Error(Join(path, PositionKey), "missing required field");
+            else if (!JsonValues.TryVector3(at, -MaxDistance, MaxDistance, out position, out string error))
+                Error(Join(path, PositionKey), error);
+
+            var rotation = Vector3.Zero;
+            if (members.TryGetValue(RotationKey, out var turn) && !JsonValues.TryVector3(turn, -360f, 360f, out rotation, out string rotationError))
+                Error(Join(path, RotationKey), rotationError);
+
+            var values = new TemplateValues();
+            if (template is not null)
+                Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, Join(path, FieldsKey), template.Fields, values);
+            return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values) : null;
+        }
+
+        /// <summary>Reads an object of named values into <paramref name="values"/>; absent means none given.</summary>
+        private void Values(JsonElement? json, string path, IReadOnlyList<TemplateField> fields, TemplateValues values)
+        {
+            if (json is { } given)
+            {
+                if (given.ValueKind != JsonValueKind.Object)
+                {
+                    Error(path, "expected an object of named values");
+                    return;
+                }
+                var names = new string[fields.Count];
+                for (int i = 0; i < fields.Count; i++)
+                    names[i] = fields[i].Name;
+                var members = Members(given, path, names);
+                foreach (var field in fields)
+                {
+                    if (!members.TryGetValue(field.Name, out var value))
+                        continue;
+                    if (field.TryRead(value, registry, out object? read, out string error))
+                        values.Set(field, read);
+                    else
+                        Error(Join(path, field.Name), error);
+                }
+            }
+            foreach (var field in fields)
+            {
+                if (field.Required && !values.Has(field) && !HasMember(json, field.Name))
+                    Error(Join(path, field.Name), "missing required field");
+            }
+        }
+
+        /// <summary>The members of an object by name; unknown and repeated names are errors.</summary>
+        private Dictionary<string, JsonElement> Members(JsonElement json, string path, IReadOnlyCollection<string> known)
+        {
+            var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var property in json.EnumerateObject())
+            {
+                if (!known.Contains(property.Name))
+                    Error(Join(path, property.Name), $"unknown field (known: {string.Join(", ", known)})");
+                else if (!members.TryAdd(property.Name, property.Value))
+                    Error(Join(path, property.Name), "given more than once");
+            }
+            return members;
+        }
+
+        private static bool HasMember(JsonElement? json, string name) =>
+            json is { ValueKind: JsonValueKind.Object } given && given.TryGetProperty(name, out _);
+
+        private static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+
+        private void Error(string path, string message) =>
+            errors.Add(path.Length == 0 ? $"{fileName}: {message}" : $"{fileName}: {path}: {message}");
+    }
+}

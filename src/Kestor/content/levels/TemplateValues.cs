@@ -1,0 +1,32 @@
+namespace Kestor.Content.Levels;
+
+/// <summary>The values a level file gives for one placed object or for the level itself.</summary>
+public sealed class TemplateValues
+{
+    private readonly Dictionary<TemplateField, object?> values = [];
+
+    public static TemplateValues None => new();
+
+    public int Count => values.Count;
+
+    /// <summary>The file's value, or the field's default when the file leaves it out.</summary>
+    public T Get<T>(TemplateField<T> field) => values.TryGetValue(field, out var value) ? (T)value! : field.Default;
+
+    /// <summary>The file's value, if it gives one.</summary>
+    public bool TryGet<T>(TemplateField<T> field, out T value)
+    {
+        bool given = values.TryGetValue(field, out var boxed);
+        value = given ? (T)boxed! : field.Default;
+        return given;
+    }
+
+    public bool Has(TemplateField field) => values.ContainsKey(field);
+
+    public TemplateValues With<T>(TemplateField<T> field, T value)
+    {
+        values[field] = value;
+        return this;
+    }
+
+    internal void Set(TemplateField field, object? value) => values[field] = value;
+}
