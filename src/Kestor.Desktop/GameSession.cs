@@ -24,14 +24,18 @@ internal static class GameSession
         using var log = new FileLog(folder, output);
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
-        using var levels = LevelSource.For(options, log);
-        var build = GameBuild.Create(levels.Folder, log, levels.StartLevel);
-        if (levels.StartLevel is int start && start >= build.Count)
-            return Fail(errors, build.Count > CommandLine.FirstLevelScene
-                ? $"--level: there is no level scene {start} (the levels are {CommandLine.FirstLevelScene} to {build.Count - 1})"
-                : $"--level: there is no level scene {start} (no levels found in {levels.Folder})");
+        string levels = options.LevelFile is { } file ? Path.GetFullPath(file) : LevelsFolder.Locate();
+        var build = options.LevelFile is null
+            ? GameBuild.Create(levels, log, options.Level)
+            : GameBuild.CreateForLevelFile(levels, log);
+        if (build.Count <= GameBuild.FirstLevelScene)
+            return Fail(errors, options.LevelFile is null
+                ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
+                : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
+        if (options.Level is int start && start >= build.Count)
+            return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
-        log.Info($"kestor: data folder {folder.Path}, levels from {levels.Folder}, seed {seed}");
+        log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
         try
         {
             if (options.Headless)

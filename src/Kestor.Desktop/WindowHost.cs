@@ -88,7 +88,8 @@ internal sealed class WindowHost : IDisposable
     {
         KeepScreenCurrent();
         HandleKeys();
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        // A scripted run steps like a headless one, so it shows the same game however fast it draws.
+        float dt = options.ScriptDrag ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;
         if (!paused)
         {
