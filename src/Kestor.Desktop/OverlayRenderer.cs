@@ -47,48 +47,37 @@ internal sealed class OverlayRenderer(GameFont font)
             return;
         Rlgl.DisableBackfaceCulling();
         foreach (var canvas in canvases)
-            DrawNode(canvas.SceneObject, new Vector2(canvas.Scale), Vector2.Zero);
+            DrawNode(canvas.SceneObject, CanvasMapping.For(canvas));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>
-    /// One object and its children. Canvas points map to screen pixels (y up) as point × scale + offset;
-    /// each rectangle's own scale about its pivot is folded into that map for everything under it.
-    /// </summary>
-    private void DrawNode(SceneObject obj, Vector2 scale, Vector2 offset)
+    /// <summary>One object and its children, drawn in child order (later on top).</summary>
+    private void DrawNode(SceneObject obj, CanvasMapping mapping)
     {
         if (!obj.ActiveInHierarchy)
             return;
         var rect = obj.GetComponent<UIRect>();
-        if (rect is not null && rect.IsAlive)
+        if (rect is not null)
         {
-            var (min, size) = rect.CanvasRect;
-            var pivot = min + size * rect.Pivot;
-            var own = new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
-            offset += pivot * (Vector2.One - own) * scale;
-            scale *= own;
-            var bottomLeft = min * scale + offset;
-            var pixels = size * scale;
-            if (pixels.X > 0.5f && pixels.Y > 0.5f)
+            mapping = mapping.Enter(rect, screenHeight, out var topLeft, out var size);
+            // Scaled to nothing: nothing under it shows either.
+            if (size.X <= 0f || size.Y <= 0f)
+                return;
+            if (size.X > 0.5f && size.Y > 0.5f)
             {
-                var screen = new Rectangle(bottomLeft.X, screenHeight - bottomLeft.Y - pixels.Y, pixels.X, pixels.Y);
+                var screen = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
                 var image = obj.GetComponent<UIImage>();
                 if (image is not null && image.IsActiveAndEnabled)
                     DrawImage(image, screen);
                 var text = obj.GetComponent<UIText>();
                 if (text is not null && text.IsActiveAndEnabled)
-                    DrawText(text, screen, scale.Y);
-            }
-            else if (pixels.X <= 0f || pixels.Y <= 0f)
-            {
-                // Scaled to nothing: nothing under it shows either.
-                return;
+                    DrawText(text, screen, mapping.Scale.Y);
             }
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            DrawNode(children[i].SceneObject, scale, offset);
+            DrawNode(children[i].SceneObject, mapping);
     }
 
     private static void DrawImage(UIImage image, Rectangle r)

@@ -24,9 +24,7 @@ internal sealed class WindowHost : IDisposable
     private readonly SceneRenderer scene;
     private readonly OverlayRenderer overlay;
     private readonly HapticGlow glow;
-    private bool paused;
-    private bool wasFocused;
-    private bool swallowPress;
+    private readonly PauseState pause;
     private float scriptClock;
 
     public WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
@@ -47,7 +45,7 @@ internal sealed class WindowHost : IDisposable
         scene = new SceneRenderer(font, log);
         overlay = new OverlayRenderer(font);
         glow = new HapticGlow(haptics);
-        wasFocused = Raylib.IsWindowFocused();
+        pause = new PauseState(Raylib.IsWindowFocused());
         KeepScreenCurrent();
     }
 
@@ -91,7 +89,7 @@ internal sealed class WindowHost : IDisposable
         // A scripted run steps like a headless one, so it shows the same game however fast it draws.
         float dt = options.ScriptDrag ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;
-        if (!paused)
+        if (!pause.Paused)
         {
             FeedPointer(dt);
             engine.Tick(dt);
@@ -104,7 +102,7 @@ internal sealed class WindowHost : IDisposable
         overlay.Draw(engine, width, height);
         glow.Observe();
         glow.Draw(dt, width, height);
-        if (paused)
+        if (pause.Paused)
             DrawPaused(width, height);
         if (capture && options.Screenshot is not null)
             SaveScreenshot(options.Screenshot);
@@ -127,20 +125,9 @@ internal sealed class WindowHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
             Raylib.ToggleBorderlessWindowed();
-        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (wasFocused && !focused)
-            paused = true;
-        wasFocused = focused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            paused = !paused;
-        }
-        else if (paused && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0))
-        {
-            paused = false;
-            // The click that resumes is not a touch on the game.
-            swallowPress = true;
-        }
+        pause.Update(Raylib.IsKeyPressed(KeyboardKey.Escape),
+            Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
     }
 
     private void FeedPointer(float dt)
@@ -165,14 +152,7 @@ internal sealed class WindowHost : IDisposable
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             position = Raylib.GetMousePosition();
         }
-        if (swallowPress)
-        {
-            if (held)
-                held = false;
-            else
-                swallowPress = false;
-        }
-        engine.Pointer.Feed(held, new Vector2(position.X, height - position.Y));
+        engine.Pointer.Feed(pause.Held(held), new Vector2(position.X, height - position.Y));
     }
 
     private void DrawPaused(int width, int height)
