@@ -56,6 +56,9 @@ public sealed class RevisedGameControl : Component
     public int totalScore;
     public LevelManager? levelManager;
 
+    /// <summary>The player's input, for the designer to find; nothing reads it.</summary>
+    public RevisedPlayerInput? debugPlayerInput;
+
     /// <summary>
     /// Level scene to start at for a test run (0: none). A test run neither reads nor writes the save
     /// file, so trying out a level never costs the player their progress.
@@ -168,6 +171,12 @@ public sealed class RevisedGameControl : Component
             Report(LogLevel.Error, ErrorSeverity.Error, "Level Manager not found");
     }
 
+    protected internal override void OnDestroy()
+    {
+        if (inst == this)
+            inst = null;
+    }
+
     public void InitCallback()
     {
         var social = Engine.Services.Social;
@@ -187,13 +196,16 @@ public sealed class RevisedGameControl : Component
             inst!.SendError(inError, inMessage, messageFrom);
     }
 
-    /// <summary>The text of an error event, built from its seven pieces.</summary>
-    internal string ErrorText(string? inMessage, string? messageFrom)
-    {
-        string scene = HasLevelManager ? levelManager!.currentAdditiveSceneNo.ToString(CultureInfo.InvariantCulture) : noneString;
-        string z = Component.Exists(thisLevel) ? FormatZ(thisLevel!.zPosition) : noneString;
-        return string.Concat([messageFrom ?? "", singleSpaceString, inMessage ?? "", singleSpaceString, levelString, scene, zPositionString, z]);
-    }
+    /// <summary>
+    /// The text of an error event, built from its seven pieces: sender, blank, message, " level", the level
+    /// scene's number, " at z ", the crowd's z. Without a loader or a level the number or z reads "none".
+    /// </summary>
+    internal static string ErrorText(string? messageFrom, string? inMessage, int? sceneNo, float? z) =>
+        string.Concat([
+            messageFrom ?? "", singleSpaceString, inMessage ?? "", singleSpaceString, levelString,
+            sceneNo?.ToString(CultureInfo.InvariantCulture) ?? noneString, zPositionString,
+            z is { } at ? FormatZ(at) : noneString,
+        ]);
 
     /// <summary>A z position as error reports write it: at most 7 significant digits, a point, no trailing zeros.</summary>
     internal static string FormatZ(float z) => (z + 0f).ToString("G7", CultureInfo.InvariantCulture);
@@ -264,7 +276,9 @@ public sealed class RevisedGameControl : Component
         var services = Engine.Services;
         try
         {
-            string text = ErrorText(message, sender);
+            string text = ErrorText(sender, message,
+                HasLevelManager ? levelManager!.currentAdditiveSceneNo : null,
+                Component.Exists(thisLevel) ? thisLevel!.zPosition : null);
             services.Log.Info($"analytics error event ({severity}): {text}");
             services.Analytics.Send(new AnalyticsEvent.Error(severity, text));
         }
