@@ -9,13 +9,14 @@ public sealed class DesktopProgramTests : IDisposable
     public DesktopProgramTests() => Directory.CreateDirectory(folder);
 
     [Fact]
-    public void A_headless_run_of_600_frames_leaves_its_log_in_the_data_folder()
+    public void A_headless_run_of_600_frames_leaves_its_log_and_analytics_in_the_data_folder()
     {
         string data = Path.Combine(folder, "data");
         var result = DesktopProgram.Run(["--headless", "--frames", "600", "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.True(File.Exists(Path.Combine(data, FileLog.FileName)));
+        Assert.True(File.Exists(Path.Combine(data, JsonLinesAnalytics.FileName)));
         Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
     }
 
