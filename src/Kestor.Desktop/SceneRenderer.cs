@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frames between sweeps for meshes and emitters the game no longer uses.</summary>
     private const int PruneInterval = 120;
 
+    /// <summary>Height of the sky's blend from the horizon up, as a share of the screen.</summary>
+    private const float SkyBand = 0.35f;
+
     /// <summary>Height the shadows fall on: just above the road's surface, which is at 0.</summary>
     private const float ShadowPlane = 0.015f;
 
@@ -70,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0 || !ShaderReady())
         {
             Raylib.ClearBackground(render.SkyColor.ToRaylib());
-            Raylib.DrawRectangleGradientV(0, 0, width, height, render.SkyColor.ToRaylib(), render.FogColor.ToRaylib());
+            DrawSky(render, width, height, height);
             return;
         }
         var eye = camera.Transform.Position;
@@ -95,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         MarkShadows();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
-        ShadeAndFillSky(render, width, height);
+        ShadeAndFillSky(render, width, height, HorizonY(forward, camera.FieldOfView, height));
         Begin3D(eyeCamera, camera);
         DrawBatches(transparent: true);
         texts.Draw();
@@ -297,7 +300,7 @@ internal sealed class SceneRenderer : IDisposable
     /// pixels nothing was drawn on (alpha 0) with the sky. Without an alpha channel the screen reads alpha
     /// 1 everywhere: there are then no shadows and the cleared sky colour stays.
     /// </summary>
-    private static void ShadeAndFillSky(RenderSettings render, int width, int height)
+    private static void ShadeAndFillSky(RenderSettings render, int width, int height, float horizon)
     {
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
@@ -312,8 +315,34 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, render.SkyColor.ToRaylib(), render.FogColor.ToRaylib());
+        DrawSky(render, width, height, horizon);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// The sky: fog colour at the horizon, where the fogged ground meets it without a seam, turning to the
+    /// sky colour over a band above it.
+    /// </summary>
+    private static void DrawSky(RenderSettings render, int width, int height, float horizon)
+    {
+        var sky = render.SkyColor.ToRaylib();
+        var fog = render.FogColor.ToRaylib();
+        int band = (int)(height * SkyBand);
+        int bottom = (int)Math.Clamp(horizon, 0f, height);
+        int top = bottom - band;
+        if (top > 0)
+            Raylib.DrawRectangle(0, 0, width, top, sky);
+        Raylib.DrawRectangleGradientV(0, top, width, band, sky, fog);
+        if (bottom < height)
+            Raylib.DrawRectangle(0, bottom, width, height - bottom, fog);
+    }
+
+    /// <summary>Where the horizon crosses the screen (pixels from the top) for a camera without roll.</summary>
+    private static float HorizonY(Vector3 forward, float verticalFovDegrees, int height)
+    {
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -0.99f, 0.99f));
+        float tanHalf = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        return height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
     }
 
     /// <summary>Projects points along the light onto the horizontal plane at this height (row-vector matrix).</summary>
