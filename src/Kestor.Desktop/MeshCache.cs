@@ -17,6 +17,7 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     private readonly List<Platform.Mesh> stale = [];
     private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom];
     private GpuMesh? shadowSphere;
+    private GpuMesh? shadowBox;
     private int nextId;
 
     /// <summary>The uploaded mesh, or none for a procedural mesh that cannot be drawn (reported once).</summary>
@@ -31,7 +32,7 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         {
             gpu = Upload(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Indices);
             if (gpu is not null)
-                ShadowAsBounds(gpu, mesh.Vertices);
+                ShadowAsBounds(gpu);
             custom[mesh] = gpu;
         }
         if (gpu is not null)
@@ -69,9 +70,13 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
                 Raylib.UnloadMesh(gpu.Mesh);
         }
         Array.Clear(primitives);
-        if (shadowSphere is not null)
-            Raylib.UnloadMesh(shadowSphere.Mesh);
+        foreach (var stand in (ReadOnlySpan<GpuMesh?>)[shadowSphere, shadowBox])
+        {
+            if (stand is not null)
+                Raylib.UnloadMesh(stand.Mesh);
+        }
         shadowSphere = null;
+        shadowBox = null;
     }
 
     private GpuMesh? UploadPrimitive(PrimitiveShape shape)
@@ -92,9 +97,9 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         {
             PrimitiveShape.Sphere => (ShadowSphere(), Matrix4x4.Identity),
             PrimitiveShape.Capsule => (ShadowSphere(), stretched),
-            PrimitiveShape.Cylinder => (BoxMesh(), stretched),
+            PrimitiveShape.Cylinder => (ShadowBox(), stretched),
             PrimitiveShape.Plane => ((GpuMesh?)null, Matrix4x4.Identity),
-            _ => (gpu, Matrix4x4.Identity),
+            _ => (ShadowBox(), Matrix4x4.Identity),
         };
         return gpu;
     }
@@ -109,22 +114,26 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         return shadowSphere;
     }
 
-    private GpuMesh? BoxMesh() => primitives[(int)PrimitiveShape.Box] ??= UploadPrimitive(PrimitiveShape.Box);
+    private GpuMesh? ShadowBox()
+    {
+        if (shadowBox is null)
+        {
+            var b = ShapeBuilder.ShadowBox();
+            shadowBox = Upload("Shadow Box", b.Vertices, b.Normals, b.Indices);
+        }
+        return shadowBox;
+    }
 
     /// <summary>A procedural mesh casts the shadow of its bounding box.</summary>
-    private void ShadowAsBounds(GpuMesh gpu, Vector3[] vertices)
+    private void ShadowAsBounds(GpuMesh gpu)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in vertices)
-        {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
-        gpu.ShadowProxy = BoxMesh();
-        gpu.ShadowLocal = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
-                          Matrix4x4.CreateTranslation((min + max) * 0.5f);
+        gpu.ShadowProxy = ShadowBox();
+        gpu.ShadowLocal = Matrix4x4.CreateScale(Vector3.Max(gpu.BoundsHalf * 2f, new Vector3(1e-3f))) *
+                          Matrix4x4.CreateTranslation(gpu.BoundsCentre);
     }
+
+    /// <summary>The stand-in a whole figure's shadow is cast with.</summary>
+    public GpuMesh? FigureShadow => ShadowSphere();
 
     /// <summary>
     /// Uploads triangles wound so that each one faces the way its vertex normals point: the renderer's
@@ -156,6 +165,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
         };
         float radius = 0f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int i = 0; i < count; i++)
         {
             int source = indexed ? i : indices[i];
@@ -168,6 +179,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             mesh.Normals[i * 3 + 1] = n.Y;
             mesh.Normals[i * 3 + 2] = n.Z;
             radius = MathF.Max(radius, p.Length());
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
         if (indexed)
             mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
@@ -191,7 +204,7 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             }
         }
         Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, radius, nextId++);
+        return new GpuMesh(mesh, radius, nextId++, (min + max) * 0.5f, (max - min) * 0.5f);
     }
 
     private static void Swap(float* data, int i, int j)

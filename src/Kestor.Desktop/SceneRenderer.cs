@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frames between sweeps for meshes and emitters the game no longer uses.</summary>
     private const int PruneInterval = 120;
 
+    /// <summary>How far above a limb its figure's animator may sit.</summary>
+    private const int MaxFigureDepth = 8;
+
     /// <summary>Height of the sky's blend from the horizon up, as a share of the screen.</summary>
     private const float SkyBand = 0.35f;
 
@@ -42,6 +45,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(int mesh, Rgba color, bool unlit)> unusedKeys = [];
     private readonly Stack<DrawBatch> spare = [];
     private readonly List<DrawBatch> shadowBatches = [];
+    private readonly Dictionary<Animator, int> figureSlots = [];
+    private readonly List<(Vector3 min, Vector3 max)> figureBounds = [];
     private readonly ParticleField particles = new();
     private readonly WorldTextDrawer texts;
     private Matrix4x4 shadowFlatten;
@@ -162,6 +167,7 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        AddFigureShadows();
         foreach (ref readonly var p in particles.Live)
         {
             float size = p.DrawnSize;
@@ -190,9 +196,67 @@ internal sealed class SceneRenderer : IDisposable
         if (!view.Sees(world.Translation, gpu.Radius * scale))
             return;
         Batch(gpu, color, material.Unlit).Add(world);
-        if (renderer.CastShadows && !material.Unlit && color.a > 0.5f && gpu.ShadowProxy is { } proxy &&
-            world.M42 > ShadowPlane)
+        if (!renderer.CastShadows || material.Unlit || color.a < 0.5f || gpu.ShadowProxy is not { } proxy)
+            return;
+        var figure = FigureOf(renderer.Transform);
+        if (figure is not null)
+            GrowFigureBounds(figure, gpu, world);
+        else if (world.M42 > ShadowPlane)
             ShadowBatch(proxy).Add(gpu.ShadowLocal * world * shadowFlatten);
+    }
+
+    /// <summary>
+    /// The animated figure a limb belongs to (an animator on it or above it), or none. A figure casts one
+    /// rounded shadow of its limbs' bounds: ten stand-ins per character would cost a crowd its frame rate.
+    /// </summary>
+    private static Animator? FigureOf(Platform.Transform limb)
+    {
+        var t = limb;
+        for (int depth = 0; depth < MaxFigureDepth && t is not null; depth++, t = t.Parent)
+        {
+            var animator = t.SceneObject.GetComponent<Animator>();
+            if (animator is not null)
+                return animator;
+        }
+        return null;
+    }
+
+    private void GrowFigureBounds(Animator figure, GpuMesh gpu, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(gpu.BoundsCentre, world);
+        var h = gpu.BoundsHalf;
+        var half = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        if (!figureSlots.TryGetValue(figure, out int slot))
+        {
+            slot = figureBounds.Count;
+            figureSlots[figure] = slot;
+            figureBounds.Add((centre - half, centre + half));
+            return;
+        }
+        var (min, max) = figureBounds[slot];
+        figureBounds[slot] = (Vector3.Min(min, centre - half), Vector3.Max(max, centre + half));
+    }
+
+    /// <summary>Each figure's shadow: a flattened ellipsoid filling the box round its limbs.</summary>
+    private void AddFigureShadows()
+    {
+        var proxy = meshes.FigureShadow;
+        if (proxy is not null)
+        {
+            foreach (var (min, max) in figureBounds)
+            {
+                if (max.Y <= ShadowPlane)
+                    continue;
+                var world = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
+                            Matrix4x4.CreateTranslation((min + max) * 0.5f);
+                ShadowBatch(proxy).Add(world * shadowFlatten);
+            }
+        }
+        figureSlots.Clear();
+        figureBounds.Clear();
     }
 
     /// <summary>A line is a thin unlit bar from one point to the other.</summary>

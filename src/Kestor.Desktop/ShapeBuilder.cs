@@ -43,6 +43,24 @@ internal sealed class ShapeBuilder
         return b;
     }
 
+    /// <summary>A box of size 1 with its corners shared: only its outline is seen, flattened into a shadow.</summary>
+    public static ShapeBuilder ShadowBox()
+    {
+        var b = new ShapeBuilder();
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
+            b.Add(corner, corner);
+        }
+        b.Quad(0, 1, 3, 2);
+        b.Quad(4, 5, 7, 6);
+        b.Quad(0, 1, 5, 4);
+        b.Quad(2, 3, 7, 6);
+        b.Quad(0, 2, 6, 4);
+        b.Quad(1, 3, 7, 5);
+        return b;
+    }
+
     /// <summary>A square of size 1 in the xz plane, facing up.</summary>
     public static ShapeBuilder Plane()
     {
@@ -67,7 +85,7 @@ internal sealed class ShapeBuilder
     public static ShapeBuilder ShadowSphere()
     {
         var b = new ShapeBuilder();
-        b.RoundBody(0.5f, 0f, 4, 8);
+        b.RoundBody(0.5f, 0f, 4, 6);
         return b;
     }
 
