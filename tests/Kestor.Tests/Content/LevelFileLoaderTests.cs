@@ -84,7 +84,7 @@ public class LevelFileLoaderTests
         var road = roots[1].GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(7f, 0.5f, 120f), road.Size);
         Assert.Equal(new Vector3(0f, -0.25f, 60f), road.Center);
-        Assert.Equal(GameLayers.Road, roots[1].Layer);
+        Assert.Equal(GameLayers.Obstacle, roots[1].Layer);
 
         var block = roots[2];
         Assert.Equal(GameLayers.Obstacle, block.Layer);

@@ -36,13 +36,6 @@ internal static class JsonValues
         return true;
     }
 
-    public static bool TryBool(JsonElement json, out bool value, out string error)
-    {
-        value = json.ValueKind == JsonValueKind.True;
-        error = json.ValueKind is JsonValueKind.True or JsonValueKind.False ? "" : "expected true or false";
-        return error.Length == 0;
-    }
-
     public static bool TryString(JsonElement json, out string value, out string error)
     {
         value = json.ValueKind == JsonValueKind.String ? json.GetString()! : "";
