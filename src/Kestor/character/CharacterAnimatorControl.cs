@@ -223,9 +223,16 @@ public sealed class CharacterAnimatorControl : Component
                 if (stoodOn)
                 {
                     if (standingAloneOnRow)
+                    {
+                        // Held at once, and also the goal: so a running easing neither fights it nor is
+                        // skipped when the rider leaves, which would leave the arms up under nobody.
                         anim!.SetFloat(loadedFloatID, LoadedAlone);
+                        target = LoadedAlone;
+                    }
                     else
+                    {
                         target = LoadedFull;
+                    }
                 }
                 if (anim!.GetInteger(animIntID) != (int)Animation.Movement)
                 {

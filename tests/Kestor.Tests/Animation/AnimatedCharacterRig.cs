@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Kestor.Character;
 using Kestor.Flow;
@@ -72,6 +73,27 @@ internal sealed class AnimatedCharacterRig : IDisposable
     {
         Control.GiveAnimationCommand(command);
         Hook.action = () => Control.GiveAnimationCommand(command);
+    }
+
+    /// <summary>A crowd member with its animation control, its feet at <paramref name="position"/>, filed under <paramref name="rank"/>.</summary>
+    public RevisedCharacter AddCharacter(string name, Vector3 position, int rank)
+    {
+        var obj = World.Create(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<Animator>();
+        var character = obj.AddComponent<RevisedCharacter>();
+        character.animControl = obj.AddComponent<CharacterAnimatorControl>();
+        character.characterRank = rank;
+        character.collected = true;
+        return character;
+    }
+
+    /// <summary>Refreshes a character's posture and gives it a command every frame from now on, as the relationship pass does.</summary>
+    public void RelateEveryFrame(RevisedCharacter character)
+    {
+        character.animControl!.SetAnimAndRelations(character, AnimationCommand.Collected);
+        var hook = character.SceneObject.GetComponent<EveryFrame>() ?? character.SceneObject.AddComponent<EveryFrame>();
+        hook.action = () => character.animControl!.SetAnimAndRelations(character, AnimationCommand.Collected);
     }
 
     /// <summary>Steps frames for some seconds and notes every pose change with its game time.</summary>

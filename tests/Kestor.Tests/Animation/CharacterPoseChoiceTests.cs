@@ -71,6 +71,9 @@ public class CharacterPoseChoiceTests
         rig.Control.GiveAnimationCommand((AnimationCommand)7);
         Assert.Equal((int)Anim.StandOnTwoArmsOut, rig.Pose);
         Assert.True(rig.World.Log.Contains(LogLevel.Warning, "Default Case"));
+        var report = Assert.Single(rig.World.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains("defaultCase"));
+        Assert.Equal(ErrorSeverity.Warning, report.Severity);
+        Assert.StartsWith("Runner (CharacterAnimatorControl) defaultCase", report.Text);
     }
 
     [Fact]

@@ -63,14 +63,39 @@ public class LoadedBlendTests
     }
 
     [Fact]
-    public void A_carrier_alone_in_its_row_holds_the_half_blend_from_its_second_running_frame()
+    public void A_carrier_alone_in_its_row_holds_the_half_blend_from_its_first_running_frame()
     {
         using var rig = new AnimatedCharacterRig();
         rig.Relations(stoodOn: true, alone: true, ground: true);
         rig.Control.GiveAnimationCommand(AnimationCommand.Collected);
-        Assert.Equal(0f, rig.Loaded);
+        Assert.Equal(LoadedAlone, rig.Loaded);
         rig.CommandEveryFrame(AnimationCommand.Collected);
         rig.World.Frames(5);
+        Assert.Equal(LoadedAlone, rig.Loaded);
+    }
+
+    [Fact]
+    public void A_carrier_alone_in_its_row_lowers_its_arms_once_its_rider_leaves()
+    {
+        using var rig = RunningRig();
+        rig.Relations(stoodOn: true, alone: true, ground: true);
+        rig.World.Frames(3);
+        Assert.Equal(LoadedAlone, rig.Loaded);
+        rig.Relations(stoodOn: false, alone: true, ground: true);
+        rig.World.Seconds(0.15f);
+        Assert.Equal(0f, rig.Loaded);
+    }
+
+    [Fact]
+    public void A_carrier_losing_its_row_neighbours_holds_the_half_blend_even_while_easing()
+    {
+        using var rig = RunningRig();
+        rig.Relations(stoodOn: true, alone: false, ground: true);
+        rig.World.Seconds(0.3f);
+        rig.Relations(stoodOn: false, alone: false, ground: true);
+        rig.World.Frames(2);
+        rig.Relations(stoodOn: true, alone: true, ground: true);
+        rig.World.Frames(10);
         Assert.Equal(LoadedAlone, rig.Loaded);
     }
 

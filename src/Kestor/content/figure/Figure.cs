@@ -1,0 +1,37 @@
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// The little figure of a character: one scene object per limb under the figure's object, each with its
+/// renderer, laid out as <see cref="FigureLayout"/> says. <see cref="FigureBuilder"/> makes it.
+/// </summary>
+public sealed class Figure : Component
+{
+    /// <summary>The limbs' transforms, in <see cref="FigureLimb"/> order.</summary>
+    public Transform[] limbs = [];
+
+    /// <summary>The limbs' renderers, in <see cref="FigureLimb"/> order.</summary>
+    public MeshRenderer[] renderers = [];
+
+    public Transform Limb(FigureLimb limb) => limbs[(int)limb];
+
+    public MeshRenderer Renderer(FigureLimb limb) => renderers[(int)limb];
+
+    /// <summary>Dresses every limb in one shared material (crowd or waiting look).</summary>
+    public void SetMaterial(Material material)
+    {
+        foreach (var renderer in renderers)
+            renderer.SharedMaterial = material;
+    }
+
+    /// <summary>Puts every limb back on its joint, unturned: standing straight with the arms down.</summary>
+    public void ResetToRest()
+    {
+        for (int i = 0; i < limbs.Length; i++)
+        {
+            limbs[i].LocalPosition = FigureLayout.Limbs[i].Joint;
+            limbs[i].LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+    }
+}

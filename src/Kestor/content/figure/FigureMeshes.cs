@@ -1,0 +1,125 @@
+using System.Numerics;
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// The low-poly meshes of the figure, built once and shared by every character so that the renderer can draw
+/// a crowd's limbs in batches. Each limb's mesh sits in that limb's frame (pivot on its joint). About 340
+/// triangles make a whole figure. Faces wind so that (b − a) × (c − a) points outwards, as in the built-in meshes.
+/// </summary>
+public static class FigureMeshes
+{
+    /// <summary>Sides of the arms and legs, of the body, and segments around the head.</summary>
+    private const int LimbSides = 6;
+    private const int BodySides = 8;
+    private const int HeadSegments = 8;
+    private const int HeadStacks = 5;
+
+    private static readonly Mesh[] ByLimb = CreateAll();
+
+    public static Mesh Of(FigureLimb limb) => ByLimb[(int)limb];
+
+    /// <summary>Triangles of one whole figure.</summary>
+    public static int TrianglesPerFigure
+    {
+        get
+        {
+            int total = 0;
+            foreach (var mesh in ByLimb)
+                total += mesh.Indices.Length / 3;
+            return total;
+        }
+    }
+
+    private static Mesh[] CreateAll()
+    {
+        var hips = Lathe("Figure Hips", BodySides,
+            [new(-FigureLayout.HipsBelow, FigureLayout.HipsHalfWidth, FigureLayout.HipsHalfDepth),
+             new(FigureLayout.HipsAbove, FigureLayout.HipsHalfWidth, FigureLayout.HipsHalfDepth)],
+            -FigureLayout.HipsBelow, FigureLayout.HipsAbove);
+        var torso = Lathe("Figure Torso", BodySides,
+            [new(0f, FigureLayout.WaistHalf.X, FigureLayout.WaistHalf.Y),
+             new(FigureLayout.ChestHeight, FigureLayout.ChestHalf.X, FigureLayout.ChestHalf.Y),
+             new(FigureLayout.TorsoLength, FigureLayout.ShoulderTopHalf.X, FigureLayout.ShoulderTopHalf.Y)],
+            0f, FigureLayout.TorsoLength);
+        var head = Head();
+        var upperArm = Limb("Figure Upper Arm", FigureLayout.UpperArmLength, FigureLayout.UpperArmRadius);
+        var lowerArm = Limb("Figure Lower Arm", FigureLayout.LowerArmLength, FigureLayout.LowerArmRadius);
+        var upperLeg = Limb("Figure Upper Leg", FigureLayout.UpperLegLength, FigureLayout.UpperLegRadius);
+        var lowerLeg = Limb("Figure Lower Leg", FigureLayout.LowerLegLength, FigureLayout.LowerLegRadius);
+        return [hips, torso, head, upperArm, lowerArm, upperArm, lowerArm, upperLeg, lowerLeg, upperLeg, lowerLeg];
+    }
+
+    private static Mesh Head()
+    {
+        var rings = new Ring[HeadStacks - 1];
+        for (int s = 1; s < HeadStacks; s++)
+        {
+            float polar = MathF.PI * s / HeadStacks;
+            float half = FigureLayout.HeadRadius * MathF.Sin(polar);
+            rings[s - 1] = new Ring(FigureLayout.HeadCenterAboveNeck - FigureLayout.HeadRadius * MathF.Cos(polar), half, half);
+        }
+        return Lathe("Figure Head", HeadSegments, rings,
+            FigureLayout.HeadCenterAboveNeck - FigureLayout.HeadRadius,
+            FigureLayout.HeadCenterAboveNeck + FigureLayout.HeadRadius);
+    }
+
+    /// <summary>A limb hanging from its joint: a prism whose rounded ends reach a little past the joint and the far end.</summary>
+    private static Mesh Limb(string name, float length, float radius)
+    {
+        float reach = FigureLayout.CapReach * radius;
+        return Lathe(name, LimbSides, [new(-length, radius, radius), new(0f, radius, radius)], -length - reach, reach);
+    }
+
+    private readonly record struct Ring(float y, float halfX, float halfZ);
+
+    /// <summary>
+    /// A closed surface of revolution about the y axis: rings from bottom to top, closed by a point below
+    /// and a point above. Normals are the area-weighted mean of the faces around each vertex.
+    /// </summary>
+    private static Mesh Lathe(string name, int sides, Ring[] rings, float bottomY, float topY)
+    {
+        int ringVertices = rings.Length * sides;
+        var vertices = new Vector3[ringVertices + 2];
+        int bottom = ringVertices;
+        int top = ringVertices + 1;
+        for (int r = 0; r < rings.Length; r++)
+        {
+            for (int i = 0; i < sides; i++)
+            {
+                // Half a step round, so that an eight-sided body shows flat faces to the front and the sides.
+                float angle = (i + 0.5f) * MathF.Tau / sides;
+                vertices[r * sides + i] = new Vector3(MathF.Cos(angle) * rings[r].halfX, rings[r].y, MathF.Sin(angle) * rings[r].halfZ);
+            }
+        }
+        vertices[bottom] = new Vector3(0f, bottomY, 0f);
+        vertices[top] = new Vector3(0f, topY, 0f);
+
+        var indices = new List<int>(sides * (rings.Length - 1) * 6 + sides * 6);
+        for (int i = 0; i < sides; i++)
+        {
+            int next = (i + 1) % sides;
+            indices.AddRange([i, next, bottom]);
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                int a = r * sides + i, b = r * sides + next, c = (r + 1) * sides + next, d = (r + 1) * sides + i;
+                indices.AddRange([a, c, b, a, d, c]);
+            }
+            int last = (rings.Length - 1) * sides;
+            indices.AddRange([last + i, top, last + next]);
+        }
+
+        var normals = new Vector3[vertices.Length];
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            var face = Vector3.Cross(vertices[indices[t + 1]] - vertices[indices[t]], vertices[indices[t + 2]] - vertices[indices[t]]);
+            normals[indices[t]] += face;
+            normals[indices[t + 1]] += face;
+            normals[indices[t + 2]] += face;
+        }
+        for (int v = 0; v < normals.Length; v++)
+            normals[v] = Vector3.Normalize(normals[v]);
+        return new Mesh(name, vertices, normals, [.. indices]);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Kestor.Content;
+
+/// <summary>The collider shape that fits a limb of the figure.</summary>
+public enum LimbShape
+{
+    Box,
+    Sphere,
+    Capsule,
+}
