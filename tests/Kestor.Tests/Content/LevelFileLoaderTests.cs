@@ -174,6 +174,23 @@ public class LevelFileLoaderTests
     }
 
     [Fact]
+    public void A_file_saved_with_a_byte_order_mark_loads_and_broken_text_or_nesting_is_refused_without_a_crash()
+    {
+        byte[] json = Encoding.UTF8.GetBytes("""{ "level": { "startingCharacters": 1 }, "objects": [] }""");
+        Assert.Empty(LevelFileLoader.Parse("bom.json", (byte[])[0xEF, 0xBB, 0xBF, .. json], Registry).Errors);
+
+        var broken = LevelFileLoader.Parse("broken.json", (byte[])[(byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}'], Registry);
+        Assert.Null(broken.Level);
+        Assert.Equal(["broken.json: not UTF-8 text"], broken.Errors);
+
+        var surrogate = Parse("""{ "level": { "startingCharacters": 1 }, "objects": [ { "template": "\uD800", "position": [0, 0, 0] } ], "\uDC00": 1 }""");
+        Assert.Equal(["level002.json: a field name with an escape that is no character", "level002.json: objects[0].template: a string with an escape that is no character"], surrogate.Errors);
+
+        string deep = new string('[', 100) + new string(']', 100);
+        Assert.StartsWith("deep.json: line 1, column ", Assert.Single(LevelFileLoader.Parse("deep.json", Encoding.UTF8.GetBytes(deep), Registry).Errors));
+    }
+
+    [Fact]
     public void A_missing_or_oversized_file_is_an_error_not_a_crash()
     {
         using var temp = new TempFolder();

@@ -38,9 +38,26 @@ internal static class JsonValues
 
     public static bool TryString(JsonElement json, out string value, out string error)
     {
-        value = json.ValueKind == JsonValueKind.String ? json.GetString()! : "";
+        value = "";
         error = json.ValueKind == JsonValueKind.String ? "" : "expected a string";
+        if (error.Length == 0 && !TryText(() => json.GetString()!, out value))
+            error = "a string with an escape that is no character";
         return error.Length == 0;
+    }
+
+    /// <summary>Reads a string of the file; an escape of half a character pair (\uD800) cannot be read as text.</summary>
+    public static bool TryText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     public static bool TryVector3(JsonElement json, float min, float max, out Vector3 value, out string error)
