@@ -23,16 +23,6 @@ public static class BlockTemplate
     private static void Build(SceneObject root, TemplateValues values)
     {
         var size = values.Get(Size);
-        var centre = new Vector3(0f, size.Y * 0.5f, 0f);
-        root.Layer = GameLayers.Obstacle;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.Center = centre;
-        collider.Size = size;
-        var body = root.CreateChild("Body");
-        body.Transform.LocalPosition = centre;
-        body.Transform.LocalScale = size;
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = new Material(Name, values.Get(Color));
+        SolidBox.Build(root, "Body", new Vector3(0f, size.Y * 0.5f, 0f), size, new Material(Name, values.Get(Color)));
     }
 }

@@ -32,16 +32,6 @@ public static class RoadTemplate
         float length = values.Get(Length);
         var size = new Vector3(values.Get(Width), Thickness, length);
         var centre = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
-        root.Layer = GameLayers.Obstacle;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.Center = centre;
-        collider.Size = size;
-        var surface = root.CreateChild("Surface");
-        surface.Transform.LocalPosition = centre;
-        surface.Transform.LocalScale = size;
-        var renderer = surface.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = new Material(Name, values.Get(Color));
-        renderer.CastShadows = false;
+        SolidBox.Build(root, "Surface", centre, size, new Material(Name, values.Get(Color))).CastShadows = false;
     }
 }
