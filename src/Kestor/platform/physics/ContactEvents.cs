@@ -31,7 +31,7 @@ internal sealed class ContactEvents(Engine engine)
     }
 
     /// <summary>A trigger overlap seen by the simulation during this step.</summary>
-    public void RecordTrigger(Collider a, Collider b) => triggers.TryAdd(Key(a, b), new Pair(a, b, 0, 0, true));
+    public void RecordTrigger(Collider a, Collider b) => triggers.TryAdd(Key(a, b), new Pair(a, b, 0, 0, awake: true));
 
     /// <summary>The contacts of this step, read from every dynamic body (only they have any).</summary>
     public void CollectContacts(List<PhysicsBody> bodies)

@@ -41,6 +41,68 @@ public class RagdollTests
         Assert.True(Vector3.Distance(new Vector3(0.1f, 3f, 0f), hinge) < JointGap, $"the arm stays on its hinge: {hinge}");
     }
 
+    public static TheoryData<float, float, float> TwistCases => new()
+    {
+        { 10f, -12f, 12f },
+        { 170f, 80f, 91f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwistCases))]
+    public void A_hanging_limb_turned_about_its_length_follows_once_its_twist_range_runs_out(float twist, float leastLag, float mostLag)
+    {
+        using var world = new TestWorld();
+        var shoulder = Box(world, "Shoulder", new Vector3(0f, 3f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        Body(shoulder, kinematic: true).CollisionGroup = Ragdoll;
+        var arm = Box(world, "Arm", new Vector3(0f, 2.4f, 0f), new Vector3(0.3f, 1f, 0.1f));
+        Body(arm, kinematic: false).CollisionGroup = Ragdoll;
+        Joint(arm, shoulder, new Vector3(0f, 0.5f, 0f), cone: 30f, twist);
+        world.Frame();
+
+        for (int i = 1; i <= 60; i++)
+        {
+            shoulder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * i / 60f);
+            world.Frame();
+        }
+        world.Seconds(0.5f);
+
+        var facing = arm.Transform.Right;
+        float turned = MathF.Atan2(-facing.Z, facing.X) * 180f / MathF.PI;
+        Assert.InRange(90f - turned, leastLag, mostLag);
+    }
+
+    [Fact]
+    public void A_template_ragdoll_takes_its_rest_pose_from_the_finished_copy_wherever_it_is_placed()
+    {
+        using var world = new TestWorld();
+        var template = new SpawnTemplate("Arm", root =>
+        {
+            Body(root, kinematic: true).CollisionGroup = Ragdoll;
+            root.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+            var arm = root.CreateChild("Arm");
+            var joint = arm.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = root.GetComponent<RigidBody>();
+            joint.Anchor = new Vector3(0f, -0.5f, 0f);
+            joint.ConeAngle = 45f;
+            Body(arm, kinematic: false).CollisionGroup = Ragdoll;
+            var capsule = arm.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.05f;
+            capsule.Height = 1f;
+            arm.Transform.LocalPosition = new Vector3(0.6f, 0f, 0f);
+            arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        });
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var copy = world.Engine.Instantiate(template, new Vector3(10f, 3f, 0f), turn);
+
+        world.Seconds(3f);
+
+        var along = copy.Transform.Find("Arm")!.Up;
+        var rest = Vector3.Transform(Vector3.UnitX, turn);
+        float swing = MathF.Acos(Math.Clamp(Vector3.Dot(along, rest), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(swing, 41f, 49f);
+        Assert.True(along.Y < 0f, "the arm swung down");
+    }
+
     [Fact]
     public void A_knocked_out_figure_keeps_its_limbs_together_and_settles_on_the_floor()
     {

@@ -222,6 +222,44 @@ public class TriggerAndContactTests
         Assert.Equal(1, world.Engine.Physics.BodyCount);
     }
 
+    [Fact]
+    public void A_handler_that_throws_is_reported_and_the_other_components_still_hear_the_event()
+    {
+        using var world = new TestWorld();
+        var gate = Box(world, "Gate", Vector3.Zero, Vector3.One, trigger: true);
+        gate.AddComponent<Thrower>();
+        var gateEvents = gate.AddComponent<ContactRecorder>();
+        var runner = Sphere(world, "Runner", new Vector3(0f, 0f, -3f), 0.5f);
+        Body(runner, kinematic: true);
+        var runnerEvents = runner.AddComponent<ContactRecorder>();
+
+        runner.Transform.Position = Vector3.Zero;
+        world.Frame();
+
+        Assert.Equal(["Runner"], gateEvents.TriggerEnters);
+        Assert.Equal(["Gate"], runnerEvents.TriggerEnters);
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Gate (Thrower)"));
+    }
+
+    [Fact]
+    public void A_collider_sent_to_a_place_that_is_not_a_number_stays_where_it_was()
+    {
+        using var world = new TestWorld();
+        var wall = Box(world, "Wall", new Vector3(0f, 0f, 5f), Vector3.One);
+        Body(wall, kinematic: true);
+
+        wall.Transform.Position = new Vector3(float.NaN, 0f, 5f);
+        world.Frames(2);
+
+        Assert.True(world.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, LayerBits.All, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 1e-3f);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("bad handler");
+    }
+
     private sealed class Destroyer : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => Engine.DestroyImmediate(other.SceneObject);
