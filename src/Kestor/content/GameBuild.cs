@@ -1,12 +1,56 @@
+using Kestor.Content.Levels;
 using Kestor.Platform;
 
 namespace Kestor.Content;
 
-// Outline: the public surface others build on. The flow work fills in the behaviour.
 /// <summary>The scenes of the game: 0 splash, 1 main, then one level per file of the levels folder.</summary>
 public static class GameBuild
 {
-    /// <summary>The whole build; <paramref name="startLevel"/> starts at that level scene (for testing) instead of the saved one.</summary>
-    public static IReadOnlyList<SceneDefinition> Create(string levelsFolder, ILog log, int? startLevel = null) =>
-        [new SceneDefinition("Splash", _ => { })];
+    public const int SplashScene = 0;
+    public const int MainScene = 1;
+    public const int FirstLevelScene = 2;
+
+    /// <summary>
+    /// The whole build: the sound level files of <paramref name="levelsFolder"/> in file-name order; each
+    /// bad one is logged with all its problems and left out. <paramref name="startLevel"/> starts at that
+    /// level scene (for testing) instead of the saved one, and leaves the save file alone.
+    /// </summary>
+    public static IReadOnlyList<SceneDefinition> Create(string levelsFolder, ILog log, int? startLevel = null)
+    {
+        var character = CharacterTemplate.Create();
+        var lint = LevelLint.Check(levelsFolder, LevelTemplates.Create(character));
+        foreach (string error in lint.Errors)
+            log.Error(error);
+        if (lint.Valid.Count == 0)
+            log.Error($"{levelsFolder}: no playable level file");
+        int sceneCount = FirstLevelScene + lint.Valid.Count;
+        if (startLevel is { } start && (start < FirstLevelScene || start >= sceneCount))
+        {
+            log.Warning($"level scene {start} is not in the build (level scenes are {FirstLevelScene} to {sceneCount - 1}); starting from the save");
+            startLevel = null;
+        }
+        return Assemble(character, lint.Valid, startLevel);
+    }
+
+    /// <summary>A build that plays one level file, as level scene 2, without touching the save file.</summary>
+    public static IReadOnlyList<SceneDefinition> CreateForLevelFile(string path, ILog log)
+    {
+        var character = CharacterTemplate.Create();
+        var result = LevelFileLoader.Load(path, LevelTemplates.Create(character));
+        foreach (string error in result.Errors)
+            log.Error(error);
+        return Assemble(character, result.Level is { } level ? [level] : [], FirstLevelScene);
+    }
+
+    private static List<SceneDefinition> Assemble(SpawnTemplate character, IReadOnlyList<LevelFile> levels, int? startLevel)
+    {
+        var build = new List<SceneDefinition>
+        {
+            new("Splash", SplashSceneBuilder.Build),
+            new("Main", scene => MainSceneBuilder.Build(scene, character, startLevel)),
+        };
+        foreach (var level in levels)
+            build.Add(new SceneDefinition(Path.GetFileNameWithoutExtension(level.FileName), scene => LevelSceneBuilder.Build(scene, level)));
+        return build;
+    }
 }

@@ -1,15 +1,19 @@
 using Kestor.Content.Levels;
+using Kestor.Platform;
 
 namespace Kestor.Content;
 
 /// <summary>Everything a level file may place, by name. Each new kind of level content registers here.</summary>
 public static class LevelTemplates
 {
-    public static TemplateRegistry Create()
+    /// <param name="character">The crowd's character template: placed, it is a character waiting to be collected.</param>
+    public static TemplateRegistry Create(SpawnTemplate character)
     {
         var registry = new TemplateRegistry();
         registry.Register(RoadTemplate.Template);
         registry.Register(BlockTemplate.Template);
+        registry.Register(LevelTemplate.FromSpawn(character, []));
+        registry.RegisterCharacter(character);
         return registry;
     }
 }

@@ -19,13 +19,13 @@ public sealed class RevisedGameControl : Component
     public const string singleSpaceString = " ";
 
     /// <summary>Stands in an error report for the scene number or the z position when there is none yet.</summary>
-    private const string noneString = "none";
+    private const string NoneText = "none";
 
     /// <summary>Seconds between the blackout starting to lift and the new-level message.</summary>
-    private const float blackoutLiftSeconds = 0.5f;
+    private const float BlackoutLiftSeconds = 0.5f;
 
     /// <summary>Seconds between the outcome and its stinger or message.</summary>
-    private const float outcomeMessageDelay = 1f;
+    private const float OutcomeMessageDelay = 1f;
 
     public SceneObject? defaultBackground;
     public CameraScript? defaultCamera;
@@ -55,6 +55,9 @@ public sealed class RevisedGameControl : Component
     public LayerBits characterBoundsAndObstacleLayer;
     public int totalScore;
     public LevelManager? levelManager;
+
+    /// <summary>The player's input, for the designer to find; nothing reads it.</summary>
+    public RevisedPlayerInput? debugPlayerInput;
 
     /// <summary>
     /// Level scene to start at for a test run (0: none). A test run neither reads nor writes the save
@@ -168,6 +171,12 @@ public sealed class RevisedGameControl : Component
             Report(LogLevel.Error, ErrorSeverity.Error, "Level Manager not found");
     }
 
+    protected internal override void OnDestroy()
+    {
+        if (inst == this)
+            inst = null;
+    }
+
     public void InitCallback()
     {
         var social = Engine.Services.Social;
@@ -187,13 +196,16 @@ public sealed class RevisedGameControl : Component
             inst!.SendError(inError, inMessage, messageFrom);
     }
 
-    /// <summary>The text of an error event, built from its seven pieces.</summary>
-    internal string ErrorText(string? inMessage, string? messageFrom)
-    {
-        string scene = HasLevelManager ? levelManager!.currentAdditiveSceneNo.ToString(CultureInfo.InvariantCulture) : noneString;
-        string z = Component.Exists(thisLevel) ? FormatZ(thisLevel!.zPosition) : noneString;
-        return string.Concat([messageFrom ?? "", singleSpaceString, inMessage ?? "", singleSpaceString, levelString, scene, zPositionString, z]);
-    }
+    /// <summary>
+    /// The text of an error event, built from its seven pieces: sender, blank, message, " level", the level
+    /// scene's number, " at z ", the crowd's z. Without a loader or a level the number or z reads "none".
+    /// </summary>
+    internal static string ErrorText(string? messageFrom, string? inMessage, int? sceneNo, float? z) =>
+        string.Concat([
+            messageFrom ?? "", singleSpaceString, inMessage ?? "", singleSpaceString, levelString,
+            sceneNo?.ToString(CultureInfo.InvariantCulture) ?? NoneText, zPositionString,
+            z is { } at ? FormatZ(at) : NoneText,
+        ]);
 
     /// <summary>A z position as error reports write it: at most 7 significant digits, a point, no trailing zeros.</summary>
     internal static string FormatZ(float z) => (z + 0f).ToString("G7", CultureInfo.InvariantCulture);
@@ -228,14 +240,14 @@ public sealed class RevisedGameControl : Component
         }
         ChooseBetween(level.useCustomLevelLighting, level.customLevelLighting, defaultLighting);
 
-        // A level that ended before its first press leaves its start sequence waiting; it must not
-        // wake up on the next level's taps.
         StopSequence(levelStartSequence);
         levelStartSequence = StartSequence(LevelStart());
     }
 
     public void levelOutcome(bool victory, int score)
     {
+        // A level that ends before its first press still waits for that press: a tap on the outcome's
+        // message must not put the ended level back in progress.
         StopSequence(levelStartSequence);
         StartSequence(victory ? Victory(score) : Failure());
     }
@@ -264,7 +276,9 @@ public sealed class RevisedGameControl : Component
         var services = Engine.Services;
         try
         {
-            string text = ErrorText(message, sender);
+            string text = ErrorText(sender, message,
+                HasLevelManager ? levelManager!.currentAdditiveSceneNo : null,
+                Component.Exists(thisLevel) ? thisLevel!.zPosition : null);
             services.Log.Info($"analytics error event ({severity}): {text}");
             services.Analytics.Send(new AnalyticsEvent.Error(severity, text));
         }
@@ -312,7 +326,7 @@ public sealed class RevisedGameControl : Component
         while (Overlay is null)
             yield return null;
         Overlay.Blackout(false, true);
-        yield return Wait.Seconds(blackoutLiftSeconds);
+        yield return Wait.Seconds(BlackoutLiftSeconds);
         Overlay?.ShowUIMessage(UIDisplay.NewLevel);
         yield return Wait.Seconds(UIControl.uiSpeed);
         levelInProgress = true;
@@ -327,7 +341,7 @@ public sealed class RevisedGameControl : Component
         SendProgression(ProgressionStatus.Complete, score);
         levelInProgress = false;
         totalScore += score;
-        yield return Wait.Seconds(outcomeMessageDelay);
+        yield return Wait.Seconds(OutcomeMessageDelay);
         PlayStinger(victory: true);
         Overlay?.ShowUIMessage(UIDisplay.Victory);
         yield return Wait.Seconds(UIControl.uiSpeed);
@@ -349,7 +363,7 @@ public sealed class RevisedGameControl : Component
         }
         levelInProgress = false;
         PlayStinger(victory: false);
-        yield return Wait.Seconds(outcomeMessageDelay);
+        yield return Wait.Seconds(OutcomeMessageDelay);
         Overlay?.ShowUIMessage(UIDisplay.Fail);
         yield return Wait.Seconds(UIControl.uiSpeed);
         while (!Engine.Pointer.Pressed)

@@ -23,11 +23,15 @@ internal sealed class AnimatedCharacterRig : IDisposable
     {
         RevisedGameControl.inst = null;
         World = new TestWorld();
-        Game = World.Create("Game Control").AddComponent<RevisedGameControl>();
-        RevisedGameControl.inst = Game;
-        // The level only lends its forward speed here, so it stays out of the scene and its lifecycle.
+        // The level only lends its forward speed here, so it stays out of the scene and its lifecycle;
+        // preset on the controller, it starts as a level under test, without a level scene loader.
+        var gameObject = World.Create("Game Control");
+        gameObject.SetActive(false);
+        Game = gameObject.AddComponent<RevisedGameControl>();
         Level = new LevelControl();
         Game.thisLevel = Level;
+        gameObject.SetActive(true);
+        RevisedGameControl.inst = Game;
         RevisedGameControl.LevelInProgress = levelInProgress;
         SetForwardMovement(forwardMovement);
 

@@ -5,13 +5,12 @@ using Kestor.UI;
 namespace Kestor.Content;
 
 /// <summary>
-/// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas: the score pill at the top,
-/// the message layer (dim, picture, title, button-like second line), the swerve hand, and the blackout on top.
+/// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas, drawn in this order: the score
+/// pill at the top, the swerve hand, the message layer (dim, picture, title, button-like second line), and
+/// the blackout over everything.
 /// </summary>
 public static class OverlayBuilder
 {
-    private static readonly Vector2 ReferenceResolution = new(1080, 1920);
-
     /// <summary>Text scale over the show animation: pops past full size and settles.</summary>
     private static readonly FloatCurve TextAppear = new(
         new FloatCurve.Key(0f, 0f, 0f, 4f),
@@ -51,42 +50,25 @@ public static class OverlayBuilder
 
     private static void BuildTree(SceneObject root)
     {
-        root.AddComponent<UICanvas>().ReferenceResolution = ReferenceResolution;
+        root.AddComponent<UICanvas>().ReferenceResolution = UILayout.ReferenceResolution;
         root.AddComponent<UIRect>().Stretch();
         var overlay = root.AddComponent<UIControl>();
 
-        var holder = Child(root, "Score Holder", new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(380, 150));
-        Image(holder, OverlayPalette.ScorePill, OverlayPalette.Pill);
+        var holder = UILayout.Child(root, "Score Holder", new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(380, 150));
+        UILayout.Image(holder, OverlayPalette.ScorePill, OverlayPalette.Pill);
         var scaler = holder.SceneObject.AddComponent<UIScaleInOut>();
         scaler.thisRect = holder;
         holder.SceneObject.SetActive(false);
-        var scoreText = Stretched(holder.SceneObject, "Score").SceneObject.AddComponent<UIText>();
+        var scoreText = UILayout.Stretched(holder.SceneObject, "Score").SceneObject.AddComponent<UIText>();
         scoreText.Text = "0";
         scoreText.FontSize = 100;
         scoreText.Color = OverlayPalette.ScoreInk;
         scoreText.Outline = false;
 
-        var backdrop = Stretched(root, "Message Backdrop");
-        var backdropImage = Image(backdrop, OverlayPalette.MessageDim);
-        backdrop.SceneObject.SetActive(false);
-
-        var top = Child(root, "Top Text Holder", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 220));
-        var topText = top.SceneObject.AddComponent<UIText>();
-        topText.FontSize = 170;
-        top.SceneObject.SetActive(false);
-        var picture = Child(top.SceneObject, "Picture", new Vector2(0.5f, 1f), new Vector2(0, 230), new Vector2(340, 340));
-        var pictureImage = Image(picture, Rgba.White);
-
-        var bottom = Child(root, "Bottom Text Holder", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(640, 170));
-        Image(bottom, OverlayPalette.Button, OverlayPalette.Pill);
-        bottom.SceneObject.SetActive(false);
-        var botText = Stretched(bottom.SceneObject, "Bottom Text").SceneObject.AddComponent<UIText>();
-        botText.FontSize = 90;
-
-        var tutorialRect = Stretched(root, "Swerve Tutorial");
+        var tutorialRect = UILayout.Stretched(root, "Swerve Tutorial");
         var tutorial = tutorialRect.SceneObject.AddComponent<SwerveTutorial>();
-        var hand = Child(tutorialRect.SceneObject, "Hand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
-        var handImage = Image(hand, Rgba.White, OverlayPalette.Hand);
+        var hand = UILayout.Child(tutorialRect.SceneObject, "Hand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
+        var handImage = UILayout.Image(hand, Rgba.White, OverlayPalette.Hand);
         tutorial.handRect = hand;
         tutorial.fadeImages = [handImage];
         tutorial.startPos = new Vector2(0, -470);
@@ -95,8 +77,25 @@ public static class OverlayBuilder
         tutorial.yScale = 90f;
         tutorialRect.SceneObject.SetActive(false);
 
-        var blackout = Stretched(root, "Blackout");
-        var blackoutImage = Image(blackout, OverlayPalette.Blackout);
+        var backdrop = UILayout.Stretched(root, "Message Backdrop");
+        var backdropImage = UILayout.Image(backdrop, OverlayPalette.MessageDim);
+        backdrop.SceneObject.SetActive(false);
+
+        var top = UILayout.Child(root, "Top Text Holder", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1000, 220));
+        var topText = top.SceneObject.AddComponent<UIText>();
+        topText.FontSize = 170;
+        top.SceneObject.SetActive(false);
+        var picture = UILayout.Child(top.SceneObject, "Picture", new Vector2(0.5f, 1f), new Vector2(0, 200), new Vector2(320, 320));
+        var pictureImage = UILayout.Image(picture, Rgba.White);
+
+        var bottom = UILayout.Child(root, "Bottom Text Holder", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(640, 170));
+        UILayout.Image(bottom, OverlayPalette.Button, OverlayPalette.Pill);
+        bottom.SceneObject.SetActive(false);
+        var botText = UILayout.Stretched(bottom.SceneObject, "Bottom Text").SceneObject.AddComponent<UIText>();
+        botText.FontSize = 90;
+
+        var blackout = UILayout.Stretched(root, "Blackout");
+        var blackoutImage = UILayout.Image(blackout, OverlayPalette.Blackout);
 
         overlay.foregroundPanel = blackout;
         overlay.backgroundPanel = backdrop;
@@ -116,29 +115,5 @@ public static class OverlayBuilder
         overlay.addScoreAnimCurve = ScorePulse;
         overlay.textAppearCurve = TextAppear;
         overlay.textDissapearCurve = TextDisappear;
-    }
-
-    private static UIRect Child(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = parent.CreateChild(name).AddComponent<UIRect>();
-        rect.Anchor = anchor;
-        rect.AnchoredPosition = position;
-        rect.Size = size;
-        return rect;
-    }
-
-    private static UIImage Image(UIRect rect, Rgba colour, Sprite? sprite = null)
-    {
-        var image = rect.SceneObject.AddComponent<UIImage>();
-        image.Color = colour;
-        image.Sprite = sprite;
-        return image;
-    }
-
-    private static UIRect Stretched(SceneObject parent, string name)
-    {
-        var rect = parent.CreateChild(name).AddComponent<UIRect>();
-        rect.Stretch();
-        return rect;
     }
 }

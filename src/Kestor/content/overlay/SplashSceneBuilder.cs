@@ -24,42 +24,28 @@ public static class SplashSceneBuilder
     private static void BuildTree(SceneObject root)
     {
         var canvas = root.AddComponent<UICanvas>();
-        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.ReferenceResolution = UILayout.ReferenceResolution;
         canvas.SortOrder = SplashSortOrder;
         root.AddComponent<UIRect>().Stretch();
 
-        Stretched(root, "Sky").SceneObject.AddComponent<UIImage>().Color = OverlayPalette.SplashSky;
-        var ground = Stretched(root, "Ground");
+        UILayout.Image(UILayout.Stretched(root, "Sky"), OverlayPalette.SplashSky);
+        var ground = UILayout.Stretched(root, "Ground");
         ground.AnchorMax = new Vector2(1f, 0.3f);
-        ground.SceneObject.AddComponent<UIImage>().Color = OverlayPalette.SplashGround;
+        UILayout.Image(ground, OverlayPalette.SplashGround);
 
         for (int i = 0; i < OverlayPalette.StackColours.Length; i++)
         {
-            var figure = root.CreateChild($"Figure {i + 1}").AddComponent<UIRect>();
-            figure.Anchor = new Vector2(0.5f, 0.3f);
-            figure.AnchoredPosition = new Vector2(0, FigureSize * (i + 0.5f));
-            figure.Size = new Vector2(FigureSize, FigureSize);
-            var image = figure.SceneObject.AddComponent<UIImage>();
-            image.Color = OverlayPalette.StackColours[i];
-            image.Sprite = OverlayPalette.Dot;
+            var figure = UILayout.Child(root, $"Figure {i + 1}", new Vector2(0.5f, 0.3f),
+                new Vector2(0, FigureSize * (i + 0.5f)), new Vector2(FigureSize, FigureSize));
+            UILayout.Image(figure, OverlayPalette.StackColours[i], OverlayPalette.Dot);
         }
 
-        var title = root.CreateChild("Title").AddComponent<UIRect>();
-        title.Anchor = new Vector2(0.5f, 0.68f);
-        title.Size = new Vector2(1000, 260);
+        var title = UILayout.Child(root, "Title", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 260));
         var titleText = title.SceneObject.AddComponent<UIText>();
         titleText.Text = "Kestor";
         titleText.FontSize = 230;
 
-        var cover = Stretched(root, "Cover").SceneObject.AddComponent<UIImage>();
-        cover.Color = OverlayPalette.Blackout;
+        var cover = UILayout.Image(UILayout.Stretched(root, "Cover"), OverlayPalette.Blackout);
         root.AddComponent<Splash>().foreGround = cover;
-    }
-
-    private static UIRect Stretched(SceneObject parent, string name)
-    {
-        var rect = parent.CreateChild(name).AddComponent<UIRect>();
-        rect.Stretch();
-        return rect;
     }
 }

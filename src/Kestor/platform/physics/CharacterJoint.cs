@@ -6,9 +6,9 @@ namespace Kestor.Platform;
 /// <summary>
 /// A ragdoll joint: a ball and socket between this object's RigidBody and <see cref="ConnectedBody"/>, with the swing
 /// of this body kept inside a cone and its twist about <see cref="Axis"/> kept within a range. The rest pose is the
-/// pose of the two bodies when the joint is connected to its body (a template's own pose); the cone is measured from
-/// it, the twist from the pose in which the joint comes into the simulation. The joint acts while both bodies are
-/// simulated and at least one is dynamic.
+/// pose of the two bodies when the joint first wakes (a template's own pose) or is given a new connection or place
+/// later; the cone is measured from it, the twist from the pose in which the joint comes into the simulation. The
+/// joint acts while both bodies are simulated and at least one of them is dynamic.
 /// </summary>
 public sealed class CharacterJoint : Component
 {
@@ -40,10 +40,7 @@ public sealed class CharacterJoint : Component
         set
         {
             connectedBody = value;
-            restKnown = false;
-            if (IsActiveAndEnabled && connectedBody is not null)
-                CaptureRest();
-            ValuesChanged();
+            RestChanged();
         }
     }
 
@@ -54,8 +51,7 @@ public sealed class CharacterJoint : Component
         set
         {
             anchor = value;
-            restKnown = false;
-            ValuesChanged();
+            RestChanged();
         }
     }
 
@@ -66,8 +62,7 @@ public sealed class CharacterJoint : Component
         set
         {
             axis = value;
-            restKnown = false;
-            ValuesChanged();
+            RestChanged();
         }
     }
 
@@ -187,6 +182,15 @@ public sealed class CharacterJoint : Component
         restAnchorConnected = Vector3.Transform(world - other.Position, inverseOther);
         restAxisConnected = Vector3.Transform(Vector3.Transform(TwistAxis, own.Rotation), inverseOther);
         restKnown = true;
+    }
+
+    /// <summary>A new connection or joint place: the rest pose is taken again, now if the joint is already in the scene.</summary>
+    private void RestChanged()
+    {
+        restKnown = false;
+        if (EnableDelivered && connectedBody is not null)
+            CaptureRest();
+        ValuesChanged();
     }
 
     private void ValuesChanged()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Kestor.Platform;
@@ -8,6 +9,10 @@ namespace Kestor.Platform;
 /// that was not there last step, a collision enter for each new contact and a collision stay for each lasting one.
 /// Both sides hear of it, every enabled component of each collider's object.
 /// </summary>
+/// <remarks>
+/// The simulation drops a contact and makes it anew when its points slide too far, leaving one step without it: a
+/// contact missing for one step lingers, so that it goes on as a stay instead of entering again.
+/// </remarks>
 internal sealed class ContactEvents(Engine engine)
 {
     private readonly List<Vector3> points = [];
@@ -26,7 +31,7 @@ internal sealed class ContactEvents(Engine engine)
     }
 
     /// <summary>A trigger overlap seen by the simulation during this step.</summary>
-    public void RecordTrigger(Collider a, Collider b) => triggers.TryAdd(Key(a, b), new Pair(a, b, 0, 0, true));
+    public void RecordTrigger(Collider a, Collider b) => triggers.TryAdd(Key(a, b), new Pair(a, b, 0, 0, awake: true));
 
     /// <summary>The contacts of this step, read from every dynamic body (only they have any).</summary>
     public void CollectContacts(List<PhysicsBody> bodies)
@@ -58,6 +63,7 @@ internal sealed class ContactEvents(Engine engine)
             else if (pair.Awake)
                 pending.Add(new Pending(Kind.CollisionStay, pair));
         }
+        KeepMissingContactsOneStep();
         (lastTriggers, triggers) = (triggers, lastTriggers);
         (lastContacts, contacts) = (contacts, lastContacts);
         triggers.Clear();
@@ -114,15 +120,32 @@ internal sealed class ContactEvents(Engine engine)
     }
 
     /// <summary>
-    /// The simulation stops pairing two resting bodies (a body asleep in a trigger on the ground, say): such an overlap
-    /// still holds, so it must not end now and enter again when the body wakes.
+    /// The simulation stops pairing a resting body (a body asleep in a trigger on the ground, say) and pairs it again
+    /// only a step after it wakes: an overlap with a resting side that still holds must not end now and enter again.
     /// </summary>
     private void CarryRestingOverlaps()
     {
         foreach (var (key, pair) in lastTriggers)
         {
-            if (!triggers.ContainsKey(key) && pair.ValidA && pair.ValidB && pair.A.Body!.IsResting && pair.B.Body!.IsResting)
+            if (!triggers.ContainsKey(key) && pair.ValidA && pair.ValidB &&
+                (pair.A.Body!.IsResting || pair.B.Body!.IsResting) && StillOverlap(pair.A, pair.B))
                 triggers.Add(key, pair);
+        }
+    }
+
+    private static bool StillOverlap(Collider a, Collider b)
+    {
+        if (a.Shape is not { RigidBody: { } bodyA } shapeA || b.Shape is not { RigidBody: { } bodyB } shapeB)
+            return false;
+        return NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    private void KeepMissingContactsOneStep()
+    {
+        foreach (var (key, pair) in lastContacts)
+        {
+            if (!pair.Lingering && pair.ValidA && pair.ValidB)
+                contacts.TryAdd(key, pair.Linger());
         }
     }
 
@@ -157,7 +180,7 @@ internal sealed class ContactEvents(Engine engine)
     }
 
     /// <summary>Two colliders that met, as they were registered then; the ids tell whether both are still in physics.</summary>
-    private readonly struct Pair(Collider a, Collider b, int start, int count, bool awake)
+    private readonly struct Pair(Collider a, Collider b, int start, int count, bool awake, bool lingering = false)
     {
         private readonly int idA = a.RegistrationId;
         private readonly int idB = b.RegistrationId;
@@ -174,9 +197,14 @@ internal sealed class ContactEvents(Engine engine)
         /// <summary>False when both bodies sleep: a resting contact goes on without a stay event.</summary>
         public bool Awake { get; } = awake;
 
+        /// <summary>A contact missing from this step, kept for one step in case the simulation makes it anew.</summary>
+        public bool Lingering { get; } = lingering;
+
         public bool ValidA => A.RegistrationId == idA;
 
         public bool ValidB => B.RegistrationId == idB;
+
+        public Pair Linger() => new(A, B, 0, 0, awake: false, lingering: true);
     }
 
     private readonly record struct Pending(Kind Kind, Pair Pair);

@@ -6,7 +6,8 @@ namespace Kestor.Platform;
 
 /// <summary>
 /// Decides which pairs of shapes meet. Bodies of one group never pair up; a pair with a trigger never reaches
-/// contact solving: when the shapes really overlap the pair is recorded as a trigger overlap of this step. The
+/// contact solving: when the shapes really overlap the pair is recorded as a trigger overlap of this step (two
+/// colliders that both stand still never count). The
 /// simulation offers every pair with overlapping bounds here, kinematic and static ones included, which is how
 /// triggers between kinematic bodies are seen at all.
 /// </summary>
@@ -25,6 +26,8 @@ internal sealed class PairFilter(ContactEvents events) : IBroadPhaseFilter
             return true;
         if (!a.HasTrigger && !b.HasTrigger)
             return true;
+        if (a.RigidBody is null && b.RigidBody is null)
+            return false;
         var colliderA = a.ColliderOf(shapeA);
         var colliderB = b.ColliderOf(shapeB);
         if (colliderA is null || colliderB is null || (!colliderA.IsTrigger && !colliderB.IsTrigger))

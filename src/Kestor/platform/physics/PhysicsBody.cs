@@ -12,7 +12,7 @@ namespace Kestor.Platform;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    /// <summary>Seconds a dynamic body must rest before it is put to sleep.</summary>
+    /// <summary>How long a dynamic body must lie still before it is put to sleep.</summary>
     private static readonly TimeSpan SleepDelay = TimeSpan.FromSeconds(1);
 
     private readonly PhysicsWorld world;
@@ -62,7 +62,7 @@ internal sealed class PhysicsBody
         return group != 0 && group == (b.RigidBody?.CollisionGroup ?? 0);
     }
 
-    /// <summary>The body and collider a tree proxy stands for, or none for a proxy that is not ours.</summary>
+    /// <summary>The collider a tree proxy stands for, or none for a proxy that is not ours.</summary>
     public static Collider? ColliderOf(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } shape ? body.ColliderOf(shape) : null;
 
@@ -101,15 +101,11 @@ internal sealed class PhysicsBody
         Refresh();
     }
 
-    /// <summary>Gives the object its RigidBody; false when it already has one (a second one does nothing).</summary>
-    public bool Attach(RigidBody rigidBody)
+    public void Attach(RigidBody rigidBody)
     {
-        if (RigidBody is not null)
-            return false;
         RigidBody = rigidBody;
         rigidBody.Body = this;
         Refresh();
-        return true;
     }
 
     public void Detach(RigidBody rigidBody)
@@ -182,10 +178,9 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Writes a moved dynamic body back to its transform.</summary>
-    public void WriteBack(int step)
+    public void WriteBack()
     {
         var body = Body!;
-        WrittenStep = step;
         Transform.SetPositionAndRotation(body.Position, body.Orientation);
         SyncedVersion = Transform.Version;
     }
@@ -247,9 +242,18 @@ internal sealed class PhysicsBody
         if (body.MotionType != motion)
         {
             var velocity = body.MotionType == MotionType.Dynamic ? (Vector3)body.Velocity : RigidBody?.KeptVelocity ?? Vector3.Zero;
+            // Jitter2 refuses velocities on static bodies: still them before they become static.
+            if (motion == MotionType.Static)
+            {
+                body.AngularVelocity = Vector3.Zero;
+                body.Velocity = Vector3.Zero;
+            }
             body.MotionType = motion;
-            body.AngularVelocity = Vector3.Zero;
-            body.Velocity = motion == MotionType.Dynamic ? velocity : Vector3.Zero;
+            if (motion != MotionType.Static)
+            {
+                body.AngularVelocity = Vector3.Zero;
+                body.Velocity = motion == MotionType.Dynamic ? velocity : Vector3.Zero;
+            }
             // A driven kinematic body must never sleep: asleep, it would stop meeting triggers.
             body.DeactivationTime = motion == MotionType.Kinematic ? TimeSpan.MaxValue : SleepDelay;
             if (motion == MotionType.Kinematic)

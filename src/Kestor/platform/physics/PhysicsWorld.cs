@@ -121,8 +121,17 @@ public sealed class PhysicsWorld : IDisposable
         if (jointsMayConnect)
             ConnectWaitingJoints();
         int steps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxStep - 1e-3f), 1, MaxStepsPerFrame);
-        for (int i = 0; i < steps; i++)
-            Jitter.Step(deltaTime / steps, multiThread: false);
+        try
+        {
+            for (int i = 0; i < steps; i++)
+                Jitter.Step(deltaTime / steps, multiThread: false);
+        }
+        catch (Exception e)
+        {
+            // A broken simulation must not stop the game: bodies keep their last poses and the frame goes on.
+            engine.Services.Log.Error($"Physics step failed: {e.GetType().Name}: {e.Message}");
+            return;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -261,7 +270,7 @@ public sealed class PhysicsWorld : IDisposable
                 break;
             }
         }
-        body.WriteBack(StepCount);
+        body.WriteBack();
     }
 
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, LayerBits layers, bool includeTriggers, out RaycastHit hit)

@@ -13,11 +13,17 @@ public sealed class JsonLinesAnalytics(IDataFolder folder, ILog log) : IAnalytic
 
     public bool IsInitialized { get; private set; }
 
-    public void Initialize() => IsInitialized = true;
-
-    public void Send(AnalyticsEvent analyticsEvent)
+    /// <summary>Starts the session; the file exists from here on, even before the first event.</summary>
+    public void Initialize()
     {
-        byte[] line = Encode(analyticsEvent);
+        IsInitialized = true;
+        Append([]);
+    }
+
+    public void Send(AnalyticsEvent analyticsEvent) => Append(Encode(analyticsEvent));
+
+    private void Append(byte[] line)
+    {
         try
         {
             stream ??= folder.Create(FileName, append: true);

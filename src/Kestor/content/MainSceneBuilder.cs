@@ -1,0 +1,62 @@
+using System.Numerics;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// Builds the main scene, which stays loaded beside the level scenes: the game controller with its
+/// level scene loader, the player's input, the default background and lighting, the camera rig, the
+/// overlay and the sound player.
+/// </summary>
+public static class MainSceneBuilder
+{
+    public const string ControllerObjectName = "Game Control";
+
+    /// <summary>Colour of the ground either side of the road.</summary>
+    private static readonly Rgba GroundColor = Rgba.FromBytes(120, 196, 104);
+
+    /// <summary>Size of the ground plane: wide enough to fill the view, long enough for any level.</summary>
+    private static readonly Vector3 GroundSize = new(600f, 1f, 4000f);
+
+    /// <summary>Height of the ground under the road surface, below the road's slab.</summary>
+    private const float GroundHeight = -0.6f;
+
+    /// <param name="testLevelScene">A level scene to start at for a test run, leaving the save file alone.</param>
+    public static RevisedGameControl Build(Scene scene, SpawnTemplate characterTemplate, int? testLevelScene = null)
+    {
+        // First, so that its fault reports cover the start-up of everything after it.
+        var controlObject = scene.CreateObject(ControllerObjectName);
+        var loader = controlObject.AddComponent<LevelManager>();
+        controlObject.AddComponent<SaveManager>();
+        var control = controlObject.AddComponent<RevisedGameControl>();
+        control.levelManager = loader;
+        control.defaultCharacterPrefab = characterTemplate;
+        control.obstacleLayer = GameLayers.ObstacleLayer;
+        control.characterBoundsLayer = GameLayers.CharacterBoundsLayer;
+        control.characterBoundsAndObstacleLayer = GameLayers.CharacterBoundsAndObstacleLayer;
+        control.testLevelScene = testLevelScene ?? 0;
+
+        control.debugPlayerInput = scene.CreateObject("Player Input").AddComponent<RevisedPlayerInput>();
+        control.defaultBackground = BuildBackground(scene);
+        control.defaultLighting = scene.CreateObject("Lighting");
+        control.defaultCamera = CameraRigBuilder.Build(scene);
+        OverlayBuilder.Build(scene);
+        SoundPlayerBuilder.Build(scene);
+        return control;
+    }
+
+    private static SceneObject BuildBackground(Scene scene)
+    {
+        var background = scene.CreateObject("Background");
+        var ground = background.CreateChild("Ground");
+        ground.Transform.LocalPosition = new Vector3(0f, GroundHeight, GroundSize.Z * 0.5f - 100f);
+        ground.Transform.LocalScale = GroundSize;
+        var renderer = ground.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Plane;
+        renderer.SharedMaterial = new Material("Ground", GroundColor);
+        renderer.CastShadows = false;
+        return background;
+    }
+}

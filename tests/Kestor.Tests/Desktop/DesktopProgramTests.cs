@@ -1,0 +1,47 @@
+using Kestor.Platform;
+
+namespace Kestor.Tests.Desktop;
+
+public sealed class DesktopProgramTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kestor-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopProgramTests() => Directory.CreateDirectory(folder);
+
+    [Fact]
+    public void A_headless_run_of_600_frames_leaves_its_log_in_the_data_folder()
+    {
+        string data = Path.Combine(folder, "data");
+        var result = DesktopProgram.Run(["--headless", "--frames", "600", "--data-dir", data]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.True(File.Exists(Path.Combine(data, FileLog.FileName)));
+        Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "kestor: unknown option '--bogus'")]
+    [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
+    [InlineData("--level-file /no/such/level.json", "kestor: --level-file: /no/such/level.json does not exist")]
+    public void A_bad_command_line_prints_one_error_and_the_usage_and_exits_with_status_2(string line, string firstLine)
+    {
+        var result = DesktopProgram.Run(line.Split(' '));
+
+        Assert.Equal(2, result.ExitCode);
+        var lines = result.Errors.Split('\n');
+        Assert.Equal(firstLine, lines[0]);
+        Assert.StartsWith("usage: Kestor.Desktop [options]", lines[1]);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleaning.
+        }
+    }
+}
