@@ -10,14 +10,14 @@ public static class GameLayers
     /// <summary>Characters knocked out of the crowd: their ragdolls touch nothing of the crowd's.</summary>
     public const int KnockedOut = 6;
 
-    /// <summary>Everything the characters' obstacle probes keep them out of.</summary>
+    /// <summary>
+    /// Everything the characters' probes meet: what they keep out of and what they stand on, the road
+    /// included (its surface is below the probes that look sideways).
+    /// </summary>
     public const int Obstacle = 7;
 
     /// <summary>The characters' own bounds.</summary>
-    public const int CharacterBounds = 8;
-
-    /// <summary>The road surface: stood on, never steered around.</summary>
-    public const int Road = 9;
+    public const int CharacterBounds = CharacterTemplate.CharacterLayer;
 
     public static LayerBits ObstacleLayer => LayerBits.Of(Obstacle);
 

@@ -12,7 +12,7 @@ public static class LevelTemplates
         var registry = new TemplateRegistry();
         registry.Register(RoadTemplate.Template);
         registry.Register(BlockTemplate.Template);
-        registry.Register(LevelTemplate.FromSpawn(character, "a character waiting on the road to be collected", []));
+        registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
         return registry;
     }
