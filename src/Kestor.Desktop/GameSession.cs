@@ -34,7 +34,7 @@ internal static class GameSession
                 : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
         if (options.Level is int start && start >= build.Count)
             return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
-        int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
+        int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
         log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
         try
         {

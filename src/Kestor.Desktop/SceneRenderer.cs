@@ -60,20 +60,12 @@ internal sealed class SceneRenderer : IDisposable
         texts = new WorldTextDrawer(font);
     }
 
-    /// <summary>Draw calls of the last frame, for the frame statistics.</summary>
-    public int DrawCalls { get; private set; }
-
-    /// <summary>Instances drawn in the last frame.</summary>
-    public int Instances { get; private set; }
-
     /// <summary>Draws the world; <paramref name="deltaTime"/> is the game time that passed (0 while paused).</summary>
     public void Draw(Engine engine, float deltaTime, int width, int height)
     {
         frame++;
         var render = engine.Render;
         particles.Advance(deltaTime);
-        DrawCalls = 0;
-        Instances = 0;
         var camera = engine.MainCamera;
         if (camera is null || width <= 0 || height <= 0 || !ShaderReady())
         {
@@ -331,8 +323,6 @@ internal sealed class SceneRenderer : IDisposable
             return;
         shader.SetDraw(batch.Color, batch.Unlit);
         Raylib.DrawMeshInstanced(batch.Mesh.Mesh, shader.Material, batch.Transforms, batch.Count);
-        DrawCalls++;
-        Instances += batch.Count;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ internal sealed class WindowHost : IDisposable
 
     private const string PausedText = "Paused";
 
+    /// <summary>The bars beside the game in a wide window: a deep night blue.</summary>
+    private static readonly Color BarColor = new(16, 20, 38, 255);
+
     private readonly Engine engine;
     private readonly DesktopOptions options;
     private readonly ILog log;
@@ -25,6 +28,8 @@ internal sealed class WindowHost : IDisposable
     private readonly OverlayRenderer overlay;
     private readonly HapticGlow glow;
     private readonly PauseState pause;
+    private RenderTexture2D picture;
+    private (int x, int y, int width, int height) area;
     private float scriptClock;
 
     public WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
@@ -77,6 +82,8 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (picture.Id != 0)
+            Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
@@ -95,18 +102,58 @@ internal sealed class WindowHost : IDisposable
             engine.Tick(dt);
             advanced = engine.Time.DeltaTime;
         }
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
+        bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
+        if (boxed)
+        {
+            Raylib.BeginTextureMode(Picture());
+            DrawGame(advanced, dt);
+            Raylib.EndTextureMode();
+        }
         Raylib.BeginDrawing();
+        if (boxed)
+            DrawPicture();
+        else
+            DrawGame(advanced, dt);
+        if (capture && options.Screenshot is not null)
+            SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawGame(float advanced, float dt)
+    {
+        var (_, _, width, height) = area;
         scene.Draw(engine, advanced, width, height);
         overlay.Draw(engine, width, height);
         glow.Observe();
         glow.Draw(dt, width, height);
         if (pause.Paused)
             DrawPaused(width, height);
-        if (capture && options.Screenshot is not null)
-            SaveScreenshot(options.Screenshot);
-        Raylib.EndDrawing();
+    }
+
+    /// <summary>The picture of the game area, made again when the window's size changes it.</summary>
+    private RenderTexture2D Picture()
+    {
+        if (picture.Id == 0 || picture.Texture.Width != area.width || picture.Texture.Height != area.height)
+        {
+            if (picture.Id != 0)
+                Raylib.UnloadRenderTexture(picture);
+            picture = Raylib.LoadRenderTexture(area.width, area.height);
+        }
+        return picture;
+    }
+
+    /// <summary>The game's picture between the bars; copied as it is, since the overlay left its alpha uneven.</summary>
+    private void DrawPicture()
+    {
+        Raylib.ClearBackground(BarColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down.
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        var target = new Rectangle(area.x, area.y, area.width, area.height);
+        Raylib.DrawTexturePro(picture.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void KeepScreenCurrent()
@@ -115,8 +162,9 @@ internal sealed class WindowHost : IDisposable
         int height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0)
         {
-            engine.Screen.Width = width;
-            engine.Screen.Height = height;
+            area = GameArea.Within(width, height);
+            engine.Screen.Width = area.width;
+            engine.Screen.Height = area.height;
         }
     }
 
@@ -152,7 +200,8 @@ internal sealed class WindowHost : IDisposable
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             position = Raylib.GetMousePosition();
         }
-        engine.Pointer.Feed(pause.Held(held), new Vector2(position.X, height - position.Y));
+        var inArea = new Vector2(position.X - area.x, position.Y - area.y);
+        engine.Pointer.Feed(pause.Held(held), new Vector2(inArea.X, height - inArea.Y));
     }
 
     private void DrawPaused(int width, int height)
@@ -183,6 +232,8 @@ internal sealed class WindowHost : IDisposable
         // Finish the frame's pending drawing, then read it back before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // The overlay's blending leaves the screen's alpha uneven: the picture is saved opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (saved)
