@@ -204,14 +204,16 @@ internal sealed class WindowHost : IDisposable
         engine.Pointer.Feed(pause.Held(held), new Vector2(inArea.X, height - inArea.Y));
     }
 
+    /// <summary>The game dimmed, with "Paused" on a pill in the middle.</summary>
     private void DrawPaused(int width, int height)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 140));
+        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 160));
         float size = MathF.Max(24f, width * 0.12f);
         float spacing = font.Spacing * size;
         var measured = Raylib.MeasureTextEx(font.Font, PausedText, size, spacing);
         var at = new Vector2((width - measured.X) / 2, (height - measured.Y) / 2);
-        Raylib.DrawTextEx(font.Font, PausedText, at + new Vector2(0, size * 0.06f), size, spacing, new Color(10, 14, 30, 200));
+        var pill = new Rectangle(at.X - size * 0.6f, at.Y - size * 0.3f, measured.X + size * 1.2f, measured.Y + size * 0.6f);
+        Raylib.DrawRectangleRounded(pill, 0.5f, 12, new Color(22, 34, 74, 235));
         Raylib.DrawTextEx(font.Font, PausedText, at, size, spacing, Color.White);
     }
 
