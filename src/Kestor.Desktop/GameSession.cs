@@ -94,7 +94,9 @@ internal static class GameSession
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = new WindowHost(engine, options, shared.Haptics, shared.Log);
+        using var window = WindowHost.Open(engine, options, shared.Haptics, shared.Log);
+        if (window is null)
+            return 1;
         var stats = window.Run();
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());

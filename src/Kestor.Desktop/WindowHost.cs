@@ -17,6 +17,8 @@ internal sealed class WindowHost : IDisposable
 
     private const string PausedText = "Paused";
 
+    private const string NoWindow = "kestor: cannot open a window: there is no display (--headless runs the game without one)";
+
     /// <summary>The bars beside the game in a wide window: a deep night blue.</summary>
     private static readonly Color BarColor = new(16, 20, 38, 255);
 
@@ -32,13 +34,11 @@ internal sealed class WindowHost : IDisposable
     private (int x, int y, int width, int height) area;
     private float scriptClock;
 
-    public WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    private WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
     {
         this.engine = engine;
         this.options = options;
         this.log = log;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Kestor");
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -52,6 +52,24 @@ internal sealed class WindowHost : IDisposable
         glow = new HapticGlow(haptics);
         pause = new PauseState(Raylib.IsWindowFocused());
         KeepScreenCurrent();
+    }
+
+    /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
+    public static WindowHost? Open(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    {
+        // raylib brings the process down when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            log.Error(NoWindow);
+            return null;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Kestor");
+        if (Raylib.IsWindowReady())
+            return new WindowHost(engine, options, haptics, log);
+        log.Error(NoWindow);
+        return null;
     }
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>

@@ -20,6 +20,15 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
     }
 
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_message_instead_of_a_crash()
+    {
+        var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], noDisplay: true);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("cannot open a window: there is no display (--headless runs the game without one)", result.Output);
+    }
+
     [Theory]
     [InlineData("--bogus", "kestor: unknown option '--bogus'")]
     [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
