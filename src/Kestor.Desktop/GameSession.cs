@@ -100,7 +100,7 @@ internal static class GameSession
         var stats = window.Run();
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());
-        return 0;
+        return window.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>The services both hosts share; only the audio output differs.</summary>

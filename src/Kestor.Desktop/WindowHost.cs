@@ -54,6 +54,9 @@ internal sealed class WindowHost : IDisposable
         KeepScreenCurrent();
     }
 
+    /// <summary>True when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
     public static WindowHost? Open(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
     {
@@ -247,6 +250,7 @@ internal sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"screenshot: cannot create the folder of {full}: {e.Message}");
+            ScreenshotFailed = true;
             return;
         }
         // Finish the frame's pending drawing, then read it back before the buffers swap.
@@ -260,5 +264,6 @@ internal sealed class WindowHost : IDisposable
             log.Info($"screenshot: {full}");
         else
             log.Error($"screenshot: cannot write {full}");
+        ScreenshotFailed = !saved;
     }
 }
