@@ -21,6 +21,20 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_level_file_that_cannot_be_played_is_refused_with_status_2()
+    {
+        string level = Path.Combine(folder, "broken.json");
+        File.WriteAllText(level, "{ \"level\": ");
+        string data = Path.Combine(folder, "data");
+
+        var result = DesktopProgram.Run(["--headless", "--frames", "5", "--level-file", level, "--data-dir", data]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.StartsWith($"kestor: --level-file: {level} is not a playable level", result.Errors);
+        Assert.Contains("broken.json", File.ReadAllText(Path.Combine(data, FileLog.FileName)));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_is_refused_with_a_message_instead_of_a_crash()
     {
         var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], noDisplay: true);
