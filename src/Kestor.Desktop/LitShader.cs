@@ -23,9 +23,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
-            // The cofactor matrix keeps normals upright under non-uniform scale, for three cross products.
-            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            worldNormal = cofactor * vertexNormal;
+            // Rotation times scale: dividing by each axis's squared scale turns m into its inverse
+            // transpose, which keeps normals upright on stretched shapes, for three dot products.
+            vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            worldNormal = m * (vertexNormal / scale2);
             worldPosition = world.xyz;
             gl_Position = mvp * world;
         }
