@@ -109,13 +109,13 @@ public sealed class RevisedCharacter : Component
     public bool ReachedTargetPosition => Vector3.Distance(Transform.Position, TargetPosOrigin) <= 0.00001f;
 
     private static LevelControl? Level =>
-        RevisedGameControl.inst is { } control && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
 
     private static float CrowdZ => Level?.zPosition ?? 0f;
 
     protected internal override void Start()
     {
-        if (animControl is null)
+        if (!Exists(animControl))
             animControl = SceneObject.GetComponent<CharacterAnimatorControl>() ?? SceneObject.AddComponent<CharacterAnimatorControl>();
         if (boostDirection != Vector3.Zero)
             boostDirection = Vector3.Normalize(boostDirection);
@@ -444,7 +444,7 @@ public sealed class RevisedCharacter : Component
                         if (onSurface.Value || dir != lead)
                             c.SetNextTo(Dir.down, null);
                         else
-                            f = Math.Clamp(f, d - w * 0.5f, d + w * 0.5f);
+                            f = ClampSafe(f, d - w * 0.5f, d + w * 0.5f);
                     }
                     else if (next.GetNextTo(Dir.up) is null)
                     {
@@ -456,7 +456,7 @@ public sealed class RevisedCharacter : Component
                     }
                     else
                     {
-                        f = Math.Clamp(f, d - w * 0.5f, d + w * 0.5f);
+                        f = ClampSafe(f, d - w * 0.5f, d + w * 0.5f);
                     }
                 }
             }

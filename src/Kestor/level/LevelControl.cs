@@ -94,19 +94,19 @@ public sealed class LevelControl : Component
 
     protected internal override void Awake()
     {
-        if (RevisedGameControl.inst is null)
+        if (!Exists(RevisedGameControl.inst))
         {
             Engine.Services.Log.Warning("If testing level, set CurrentLevel manually on GameControl");
             return;
         }
-        RevisedGameControl.inst.StartLevel(this);
+        RevisedGameControl.inst!.StartLevel(this);
     }
 
     protected internal override void Start() => StartSequence(StartLevelSequence());
 
     protected internal override void Update()
     {
-        if (setPieceTakeOver || RevisedGameControl.inst is null || !RevisedGameControl.LevelInProgress)
+        if (setPieceTakeOver || !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress)
             return;
         if (advancingForward)
             AdvanceForward();
@@ -147,8 +147,8 @@ public sealed class LevelControl : Component
     protected internal override void LateUpdate()
     {
         var control = RevisedGameControl.inst;
-        if (control is not null && RevisedGameControl.LevelInProgress && CountCollectedCharacters() <= 0)
-            control.levelOutcome(false, 0);
+        if (Exists(control) && RevisedGameControl.LevelInProgress && CountCollectedCharacters() <= 0)
+            control!.levelOutcome(false, 0);
     }
 
     /// <summary>Starts or stops the crowd running; each start from standing restarts the acceleration.</summary>
@@ -495,10 +495,10 @@ public sealed class LevelControl : Component
     {
         zPosition = startZPosition;
         var control = RevisedGameControl.inst;
-        if (control is null)
+        if (!Exists(control))
             yield break;
         targetPosition = new Vector2(0f, RevisedGameControl.UnitSize.Y * 0.5f);
-        if (control.levelManager is not null)
+        if (Exists(control!.levelManager))
         {
             while (!LevelManager.SceneLoaded)
                 yield return null;
