@@ -24,20 +24,20 @@ internal static class GameSession
         using var log = new FileLog(folder, output);
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
-        string levels = options.LevelFile is { } file ? Path.GetFullPath(file) : LevelsFolder.Locate();
-        var build = options.LevelFile is null
-            ? GameBuild.Create(levels, log, options.Level)
-            : GameBuild.CreateForLevelFile(levels, log);
-        if (build.Count <= GameBuild.FirstLevelScene)
-            return Fail(errors, options.LevelFile is null
-                ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
-                : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
-        if (options.Level is int start && start >= build.Count)
-            return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
-        int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
-        log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
         try
         {
+            string levels = options.LevelFile is { } file ? Path.GetFullPath(file) : LevelsFolder.Locate();
+            var build = options.LevelFile is null
+                ? GameBuild.Create(levels, log, options.Level)
+                : GameBuild.CreateForLevelFile(levels, log);
+            if (build.Count <= GameBuild.FirstLevelScene)
+                return Fail(errors, options.LevelFile is null
+                    ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
+                    : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
+            if (options.Level is int start && start >= build.Count)
+                return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
+            int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
+            log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
             if (options.Headless)
                 return RunHeadless(options, build, seed, shared, output);
             return RunWindow(options, build, seed, shared, output);
@@ -94,11 +94,13 @@ internal static class GameSession
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = new WindowHost(engine, options, shared.Haptics, shared.Log);
+        using var window = WindowHost.Open(engine, options, shared.Haptics, shared.Log);
+        if (window is null)
+            return 1;
         var stats = window.Run();
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());
-        return 0;
+        return window.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>The services both hosts share; only the audio output differs.</summary>

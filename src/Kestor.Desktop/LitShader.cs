@@ -94,14 +94,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>False where the driver could not build the shader; the world is then not drawn.</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    /// <summary>The frame's camera, sun and fog.</summary>
-    public void SetFrame(Vector3 viewPosition, RenderSettings render)
+    /// <summary>The frame's camera, sun and fog; <paramref name="fogPushedBack"/> moves the whole fog away from the camera.</summary>
+    public void SetFrame(Vector3 viewPosition, RenderSettings render, float fogPushedBack)
     {
         Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightDirectionLoc, Vector3.Normalize(render.LightDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientLoc, Rgb(render.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLoc, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(render.FogStart, render.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(render.FogStart + fogPushedBack, render.FogEnd + fogPushedBack),
+            ShaderUniformDataType.Vec2);
         lastColor = new Rgba(-1, -1, -1, -1);
         lastUnlit = -1;
     }

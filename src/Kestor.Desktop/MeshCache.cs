@@ -138,23 +138,16 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     /// <summary>
     /// Uploads triangles wound so that each one faces the way its vertex normals point: the renderer's
     /// mirror then shows every outside face whatever winding the mesh was built with.
+    /// A mesh too large for 16-bit indices is sent as plain triangles.
     /// </summary>
     private GpuMesh? Upload(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
     {
-        if (vertices.Length == 0 || indices.Length == 0)
+        if (Winding.Problem(vertices, normals, indices) is { } problem)
         {
-            log.Warning($"renderer: mesh {name} has no triangles and is not drawn");
+            log.Warning($"renderer: mesh {name} {problem}; it is not drawn");
             return null;
         }
-        foreach (int index in indices)
-        {
-            if ((uint)index >= (uint)vertices.Length)
-            {
-                log.Warning($"renderer: mesh {name} has index {index} but only {vertices.Length} vertices; it is not drawn");
-                return null;
-            }
-        }
-        // raylib indexes with 16 bits: a larger mesh is sent as plain triangles.
+        indices = Winding.Outward(vertices, normals, indices);
         bool indexed = vertices.Length <= ushort.MaxValue;
         int count = indexed ? vertices.Length : indices.Length;
         var mesh = new Raylib_cs.Mesh
@@ -183,33 +176,13 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             max = Vector3.Max(max, p);
         }
         if (indexed)
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
-        for (int t = 0; t < indices.Length; t += 3)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            bool flip = Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f;
-            if (flip)
-                (b, c) = (c, b);
-            if (indexed)
-            {
-                mesh.Indices[t] = (ushort)a;
-                mesh.Indices[t + 1] = (ushort)b;
-                mesh.Indices[t + 2] = (ushort)c;
-            }
-            else if (flip)
-            {
-                Swap(mesh.Vertices, t + 1, t + 2);
-                Swap(mesh.Normals, t + 1, t + 2);
-            }
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (int t = 0; t < indices.Length; t++)
+                mesh.Indices[t] = (ushort)indices[t];
         }
         Raylib.UploadMesh(ref mesh, false);
         return new GpuMesh(mesh, radius, nextId++, (min + max) * 0.5f, (max - min) * 0.5f);
     }
 
-    private static void Swap(float* data, int i, int j)
-    {
-        for (int k = 0; k < 3; k++)
-            (data[i * 3 + k], data[j * 3 + k]) = (data[j * 3 + k], data[i * 3 + k]);
-    }
 }

@@ -18,6 +18,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How far above a limb its figure's animator may sit.</summary>
     private const int MaxFigureDepth = 8;
 
+    /// <summary>Distance from the camera to the road it looks at in the standard framing (12.4 up at 29°).</summary>
+    private const float StandardViewDistance = 26f;
+
+    /// <summary>The furthest the fog is pushed back: beyond this even a tall tower may fade.</summary>
+    private const float MaxFogPush = 300f;
+
     /// <summary>Height of the sky's blend from the horizon up, as a share of the screen.</summary>
     private const float SkyBand = 0.35f;
 
@@ -60,20 +66,12 @@ internal sealed class SceneRenderer : IDisposable
         texts = new WorldTextDrawer(font);
     }
 
-    /// <summary>Draw calls of the last frame, for the frame statistics.</summary>
-    public int DrawCalls { get; private set; }
-
-    /// <summary>Instances drawn in the last frame.</summary>
-    public int Instances { get; private set; }
-
     /// <summary>Draws the world; <paramref name="deltaTime"/> is the game time that passed (0 while paused).</summary>
     public void Draw(Engine engine, float deltaTime, int width, int height)
     {
         frame++;
         var render = engine.Render;
         particles.Advance(deltaTime);
-        DrawCalls = 0;
-        Instances = 0;
         var camera = engine.MainCamera;
         if (camera is null || width <= 0 || height <= 0 || !ShaderReady())
         {
@@ -84,7 +82,8 @@ internal sealed class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var up = camera.Transform.Up;
-        float far = MathF.Min(camera.FarClip, render.FogEnd + 1f);
+        float fogPushedBack = FogPushedBack(eye, forward);
+        float far = MathF.Min(camera.FarClip, render.FogEnd + fogPushedBack + 1f);
         var view = new ViewVolume(eye, camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height,
             camera.NearClip, far);
         Collect(engine, view, render.LightDirection);
@@ -98,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(render.SkyColor.WithAlpha(0f).ToRaylib());
         var eyeCamera = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
         Begin3D(eyeCamera, camera);
-        shader.SetFrame(eye, render);
+        shader.SetFrame(eye, render, fogPushedBack);
         DrawBatches(transparent: false);
         MarkShadows();
         Raylib.EndMode3D();
@@ -331,8 +330,6 @@ internal sealed class SceneRenderer : IDisposable
             return;
         shader.SetDraw(batch.Color, batch.Unlit);
         Raylib.DrawMeshInstanced(batch.Mesh.Mesh, shader.Material, batch.Transforms, batch.Count);
-        DrawCalls++;
-        Instances += batch.Count;
     }
 
     /// <summary>
@@ -399,6 +396,18 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, top, width, band, sky, fog);
         if (bottom < height)
             Raylib.DrawRectangle(0, bottom, width, height - bottom, fog);
+    }
+
+    /// <summary>
+    /// How much further off the fog stands: by as much as the road in the middle of the view is further
+    /// than in the standard framing. A camera pulled back for a tall tower keeps the crowd out of the fog.
+    /// </summary>
+    private static float FogPushedBack(Vector3 eye, Vector3 forward)
+    {
+        if (forward.Y >= -0.05f)
+            return 0f;
+        float toRoad = eye.Y / -forward.Y;
+        return Math.Clamp(toRoad - StandardViewDistance, 0f, MaxFogPush);
     }
 
     /// <summary>Where the horizon crosses the screen (pixels from the top) for a camera without roll.</summary>

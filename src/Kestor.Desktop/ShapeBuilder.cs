@@ -85,7 +85,7 @@ internal sealed class ShapeBuilder
     public static ShapeBuilder ShadowSphere()
     {
         var b = new ShapeBuilder();
-        b.RoundBody(0.5f, 0f, 4, 6);
+        b.RoundBody(0.5f, 0f, 4, 8);
         return b;
     }
 
