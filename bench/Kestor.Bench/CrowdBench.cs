@@ -10,9 +10,10 @@ using Kestor.UI;
 namespace Kestor.Bench;
 
 /// <summary>
-/// The frame cost of a running crowd: a headless level with a road and a crowd of a given size, while a
-/// scripted finger holds the crowd running and keeps dragging it up, down and across so that it keeps
-/// reshaping. Times every <see cref="Engine.Tick"/> and counts the managed bytes the frames allocate.
+/// The frame cost of a running crowd: a headless level with the game's road and a crowd of a given size,
+/// while a scripted finger holds the crowd running, lifts the target to the height the crowd forms up at
+/// (the crowd climbs into its new shape) and then keeps swerving it across the road and back. Times every
+/// <see cref="Engine.Tick"/> and counts the managed bytes the frames allocate.
 /// </summary>
 public static class CrowdBench
 {
@@ -28,11 +29,11 @@ public static class CrowdBench
     /// <summary>Physics layer of the road in the benchmark level.</summary>
     private const int ObstacleLayerNo = 9;
 
-    /// <summary>Frames of one round of the finger's script: up, across, down, back.</summary>
+    /// <summary>Frames of the finger's lift, and of each swerve across and back.</summary>
     private const int ScriptPeriod = 480;
 
-    /// <summary>Pixels the finger travels up and down: about six ranks of target height.</summary>
-    private const float DragHeight = 120f;
+    /// <summary>Pixels of upward drag per rank the target climbs (half a rank height per rank, at 0.1 units a pixel).</summary>
+    private const float PixelsPerRank = 9.25f;
 
     /// <summary>Pixels the finger travels to each side: three units of road.</summary>
     private const float DragWidth = 60f;
@@ -45,27 +46,30 @@ public static class CrowdBench
     public static Result Run(int size)
     {
         string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
-        var log = new RecordingLog();
+        var log = new CountingLog();
         var services = new EngineServices(log, new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
             new DataFolder(dataPath), new SilentAudioOutput());
         using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
         engine.Boot();
         BuildLevel(engine, size);
 
+        // The lift takes the target from the bottom rank to the height the crowd forms up at.
+        float formedRanks = MathF.Ceiling(size / MathF.Floor(2f * RevisedGameControl.RoadWidth / RevisedGameControl.UnitSize.X));
+        float dragHeight = PixelsPerRank * formedRanks;
         for (int frame = 0; frame < WarmupFrames; frame++)
-            Step(engine, frame);
+            Step(engine, frame, dragHeight);
 
         var times = new double[MeasuredFrames];
-        int logLinesBefore = log.Lines.Count;
+        int logLinesBefore = log.Count;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
             long start = Stopwatch.GetTimestamp();
-            Step(engine, WarmupFrames + frame);
+            Step(engine, WarmupFrames + frame, dragHeight);
             times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        int logLines = log.Lines.Count - logLinesBefore;
+        int logLines = log.Count - logLinesBefore;
         int bodies = engine.Physics.BodyCount;
 
         Array.Sort(times);
@@ -75,7 +79,7 @@ public static class CrowdBench
         CameraScript.inst = null;
         UIControl.inst = null;
         if (logLines > 0)
-            Console.Error.WriteLine($"  crowd {size}: {logLines} log lines while measuring, first: {log.Lines[logLinesBefore].Message}");
+            Console.Error.WriteLine($"  crowd {size}: {logLines} log lines while measuring, last: {log.Last}");
         return new Result(size, mean, p99, (double)allocated / MeasuredFrames, bodies, logLines);
     }
 
@@ -98,8 +102,6 @@ public static class CrowdBench
         control.obstacleLayer = LayerBits.Of(ObstacleLayerNo);
         control.thisLevel = level;
         controlObject.SetActive(true);
-        RevisedGameControl.inst ??= control;
-        control.thisLevel = level;
 
         engine.CreateObject("Camera Rig").AddComponent<CameraScript>();
         engine.CreateObject("Input").AddComponent<RevisedPlayerInput>();
@@ -115,13 +117,36 @@ public static class CrowdBench
         RevisedGameControl.LevelInProgress = true;
     }
 
-    /// <summary>One frame with the finger where the script has it: held down, rising and falling, swaying across.</summary>
-    private static void Step(Engine engine, int frame)
+    /// <summary>
+    /// One frame with the finger where the script has it: held down, lifted by <paramref name="dragHeight"/>
+    /// pixels over the first period, swerving across and back all along.
+    /// </summary>
+    private static void Step(Engine engine, int frame, float dragHeight)
     {
         float phase = (float)(frame % ScriptPeriod) / ScriptPeriod;
-        float rise = phase < 0.5f ? phase * 2f : 2f - phase * 2f;
+        float rise = MathF.Min(1f, (float)frame / ScriptPeriod);
         float sway = MathF.Sin(phase * MathF.Tau);
-        engine.Pointer.Feed(true, new Vector2(270f + DragWidth * sway, 480f + DragHeight * rise));
+        engine.Pointer.Feed(true, new Vector2(270f + DragWidth * sway, 480f + dragHeight * rise));
         engine.Tick(FrameStep);
+    }
+
+    /// <summary>A log that only counts its lines and keeps the last, so the figures measure the game and not a log's storage.</summary>
+    private sealed class CountingLog : ILog
+    {
+        public int Count { get; private set; }
+
+        public string Last { get; private set; } = "";
+
+        public void Info(string message) => Note(message);
+
+        public void Warning(string message) => Note(message);
+
+        public void Error(string message) => Note(message);
+
+        private void Note(string message)
+        {
+            Count++;
+            Last = message;
+        }
     }
 }

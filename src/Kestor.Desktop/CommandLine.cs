@@ -10,7 +10,7 @@ public static class CommandLine
     public const int MaxWindowSide = 16384;
 
     /// <summary>Level scenes come after the splash (0) and the main scene (1).</summary>
-    public const int FirstLevelScene = 2;
+    public const int FirstLevelScene = Content.GameBuild.FirstLevelScene;
 
     public const string Usage =
         """

@@ -32,7 +32,10 @@ public sealed record DesktopOptions
     /// <summary>One level file to play instead of the shipped levels.</summary>
     public string? LevelFile { get; init; }
 
-    /// <summary>A pointer that drags by itself (for the rendering check and for profiling a crowd).</summary>
+    /// <summary>
+    /// A pointer that drags by itself, with the game stepped at the headless step whatever the drawing
+    /// speed, so a scripted run is the same every time (for the rendering check and for profiling a crowd).
+    /// </summary>
     public bool ScriptDrag { get; init; }
 
     public bool Help { get; init; }

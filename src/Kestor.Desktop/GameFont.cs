@@ -24,11 +24,12 @@ internal sealed class GameFont : IDisposable
     public GameFont()
     {
         Font = Raylib.GetFontDefault();
+        int[] codepoints = Codepoints();
         foreach (string path in Candidates)
         {
             if (!File.Exists(path))
                 continue;
-            var loaded = Raylib.LoadFontEx(path, BaseSize, Codepoints(), Codepoints().Length);
+            var loaded = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(loaded))
                 continue;
             var texture = loaded.Texture;

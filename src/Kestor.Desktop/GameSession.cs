@@ -24,16 +24,20 @@ internal static class GameSession
         using var log = new FileLog(folder, output);
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
-        using var levels = LevelSource.For(options, log);
-        var build = GameBuild.Create(levels.Folder, log, levels.StartLevel);
-        if (levels.StartLevel is int start && start >= build.Count)
-            return Fail(errors, build.Count > CommandLine.FirstLevelScene
-                ? $"--level: there is no level scene {start} (the levels are {CommandLine.FirstLevelScene} to {build.Count - 1})"
-                : $"--level: there is no level scene {start} (no levels found in {levels.Folder})");
-        int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
-        log.Info($"kestor: data folder {folder.Path}, levels from {levels.Folder}, seed {seed}");
         try
         {
+            string levels = options.LevelFile is { } file ? Path.GetFullPath(file) : LevelsFolder.Locate();
+            var build = options.LevelFile is null
+                ? GameBuild.Create(levels, log, options.Level)
+                : GameBuild.CreateForLevelFile(levels, log);
+            if (build.Count <= GameBuild.FirstLevelScene)
+                return Fail(errors, options.LevelFile is null
+                    ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
+                    : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
+            if (options.Level is int start && start >= build.Count)
+                return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
+            int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
+            log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
             if (options.Headless)
                 return RunHeadless(options, build, seed, shared, output);
             return RunWindow(options, build, seed, shared, output);
@@ -86,13 +90,17 @@ internal static class GameSession
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
         SharedServices shared, TextWriter output)
     {
+        // raylib's own notes on every texture and buffer would bury the game's log.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = new WindowHost(engine, options, shared.Haptics, shared.Log);
+        using var window = WindowHost.Open(engine, options, shared.Haptics, shared.Log);
+        if (window is null)
+            return 1;
         var stats = window.Run();
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());
-        return 0;
+        return window.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>The services both hosts share; only the audio output differs.</summary>

@@ -23,9 +23,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
-            // The cofactor matrix keeps normals upright under non-uniform scale, for three cross products.
-            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            worldNormal = cofactor * vertexNormal;
+            // Rotation times scale: dividing by each axis's squared scale turns m into its inverse
+            // transpose, which keeps normals upright on stretched shapes, for three dot products.
+            vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            worldNormal = m * (vertexNormal / scale2);
             worldPosition = world.xyz;
             gl_Position = mvp * world;
         }
@@ -94,14 +95,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>False where the driver could not build the shader; the world is then not drawn.</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    /// <summary>The frame's camera, sun and fog.</summary>
-    public void SetFrame(Vector3 viewPosition, RenderSettings render)
+    /// <summary>The frame's camera, sun and fog; <paramref name="fogPushedBack"/> moves the whole fog away from the camera.</summary>
+    public void SetFrame(Vector3 viewPosition, RenderSettings render, float fogPushedBack)
     {
         Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightDirectionLoc, Vector3.Normalize(render.LightDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientLoc, Rgb(render.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLoc, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(render.FogStart, render.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(render.FogStart + fogPushedBack, render.FogEnd + fogPushedBack),
+            ShaderUniformDataType.Vec2);
         lastColor = new Rgba(-1, -1, -1, -1);
         lastUnlit = -1;
     }

@@ -16,6 +16,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     private readonly Dictionary<Platform.Mesh, GpuMesh?> custom = [];
     private readonly List<Platform.Mesh> stale = [];
     private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom];
+    private GpuMesh? shadowSphere;
+    private GpuMesh? shadowBox;
     private int nextId;
 
     /// <summary>The uploaded mesh, or none for a procedural mesh that cannot be drawn (reported once).</summary>
@@ -29,6 +31,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         else if (!custom.TryGetValue(mesh, out gpu))
         {
             gpu = Upload(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Indices);
+            if (gpu is not null)
+                ShadowAsBounds(gpu);
             custom[mesh] = gpu;
         }
         if (gpu is not null)
@@ -66,6 +70,13 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
                 Raylib.UnloadMesh(gpu.Mesh);
         }
         Array.Clear(primitives);
+        foreach (var stand in (ReadOnlySpan<GpuMesh?>)[shadowSphere, shadowBox])
+        {
+            if (stand is not null)
+                Raylib.UnloadMesh(stand.Mesh);
+        }
+        shadowSphere = null;
+        shadowBox = null;
     }
 
     private GpuMesh? UploadPrimitive(PrimitiveShape shape)
@@ -78,29 +89,65 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             PrimitiveShape.Plane => ShapeBuilder.Plane(),
             _ => ShapeBuilder.Box(),
         };
-        return Upload(shape.ToString(), builder.Vertices, builder.Normals, builder.Indices);
+        var gpu = Upload(shape.ToString(), builder.Vertices, builder.Normals, builder.Indices);
+        if (gpu is null)
+            return null;
+        var stretched = Matrix4x4.CreateScale(1f, 2f, 1f);
+        (gpu.ShadowProxy, gpu.ShadowLocal) = shape switch
+        {
+            PrimitiveShape.Sphere => (ShadowSphere(), Matrix4x4.Identity),
+            PrimitiveShape.Capsule => (ShadowSphere(), stretched),
+            PrimitiveShape.Cylinder => (ShadowBox(), stretched),
+            PrimitiveShape.Plane => ((GpuMesh?)null, Matrix4x4.Identity),
+            _ => (ShadowBox(), Matrix4x4.Identity),
+        };
+        return gpu;
     }
+
+    private GpuMesh? ShadowSphere()
+    {
+        if (shadowSphere is null)
+        {
+            var b = ShapeBuilder.ShadowSphere();
+            shadowSphere = Upload("Shadow Sphere", b.Vertices, b.Normals, b.Indices);
+        }
+        return shadowSphere;
+    }
+
+    private GpuMesh? ShadowBox()
+    {
+        if (shadowBox is null)
+        {
+            var b = ShapeBuilder.ShadowBox();
+            shadowBox = Upload("Shadow Box", b.Vertices, b.Normals, b.Indices);
+        }
+        return shadowBox;
+    }
+
+    /// <summary>A procedural mesh casts the shadow of its bounding box.</summary>
+    private void ShadowAsBounds(GpuMesh gpu)
+    {
+        gpu.ShadowProxy = ShadowBox();
+        gpu.ShadowLocal = Matrix4x4.CreateScale(Vector3.Max(gpu.BoundsHalf * 2f, new Vector3(1e-3f))) *
+                          Matrix4x4.CreateTranslation(gpu.BoundsCentre);
+    }
+
+    /// <summary>The stand-in a whole figure's shadow is cast with.</summary>
+    public GpuMesh? FigureShadow => ShadowSphere();
 
     /// <summary>
     /// Uploads triangles wound so that each one faces the way its vertex normals point: the renderer's
     /// mirror then shows every outside face whatever winding the mesh was built with.
+    /// A mesh too large for 16-bit indices is sent as plain triangles.
     /// </summary>
     private GpuMesh? Upload(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
     {
-        if (vertices.Length == 0 || indices.Length == 0)
+        if (Winding.Problem(vertices, normals, indices) is { } problem)
         {
-            log.Warning($"renderer: mesh {name} has no triangles and is not drawn");
+            log.Warning($"renderer: mesh {name} {problem}; it is not drawn");
             return null;
         }
-        foreach (int index in indices)
-        {
-            if ((uint)index >= (uint)vertices.Length)
-            {
-                log.Warning($"renderer: mesh {name} has index {index} but only {vertices.Length} vertices; it is not drawn");
-                return null;
-            }
-        }
-        // raylib indexes with 16 bits: a larger mesh is sent as plain triangles.
+        indices = Winding.Outward(vertices, normals, indices);
         bool indexed = vertices.Length <= ushort.MaxValue;
         int count = indexed ? vertices.Length : indices.Length;
         var mesh = new Raylib_cs.Mesh
@@ -111,6 +158,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
         };
         float radius = 0f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int i = 0; i < count; i++)
         {
             int source = indexed ? i : indices[i];
@@ -123,35 +172,17 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
             mesh.Normals[i * 3 + 1] = n.Y;
             mesh.Normals[i * 3 + 2] = n.Z;
             radius = MathF.Max(radius, p.Length());
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
         if (indexed)
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
-        for (int t = 0; t < indices.Length; t += 3)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            bool flip = Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f;
-            if (flip)
-                (b, c) = (c, b);
-            if (indexed)
-            {
-                mesh.Indices[t] = (ushort)a;
-                mesh.Indices[t + 1] = (ushort)b;
-                mesh.Indices[t + 2] = (ushort)c;
-            }
-            else if (flip)
-            {
-                Swap(mesh.Vertices, t + 1, t + 2);
-                Swap(mesh.Normals, t + 1, t + 2);
-            }
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (int t = 0; t < indices.Length; t++)
+                mesh.Indices[t] = (ushort)indices[t];
         }
         Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, radius, nextId++);
+        return new GpuMesh(mesh, radius, nextId++, (min + max) * 0.5f, (max - min) * 0.5f);
     }
 
-    private static void Swap(float* data, int i, int j)
-    {
-        for (int k = 0; k < 3; k++)
-            (data[i * 3 + k], data[j * 3 + k]) = (data[j * 3 + k], data[i * 3 + k]);
-    }
 }

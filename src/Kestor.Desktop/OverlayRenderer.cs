@@ -14,6 +14,9 @@ internal sealed class OverlayRenderer(GameFont font)
     /// <summary>Outline thickness as a fraction of the text's height.</summary>
     private const float OutlineFraction = 0.07f;
 
+    /// <summary>Copies of a text that make its outline.</summary>
+    private const int OutlineCopies = 16;
+
     private static readonly Rgba OutlineColor = new(0.08f, 0.09f, 0.16f, 0.9f);
 
     private readonly List<UICanvas> canvases = [];
@@ -44,48 +47,37 @@ internal sealed class OverlayRenderer(GameFont font)
             return;
         Rlgl.DisableBackfaceCulling();
         foreach (var canvas in canvases)
-            DrawNode(canvas.SceneObject, new Vector2(canvas.Scale), Vector2.Zero);
+            DrawNode(canvas.SceneObject, CanvasMapping.For(canvas));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>
-    /// One object and its children. Canvas points map to screen pixels (y up) as point × scale + offset;
-    /// each rectangle's own scale about its pivot is folded into that map for everything under it.
-    /// </summary>
-    private void DrawNode(SceneObject obj, Vector2 scale, Vector2 offset)
+    /// <summary>One object and its children, drawn in child order (later on top).</summary>
+    private void DrawNode(SceneObject obj, CanvasMapping mapping)
     {
         if (!obj.ActiveInHierarchy)
             return;
         var rect = obj.GetComponent<UIRect>();
-        if (rect is not null && rect.IsAlive)
+        if (rect is not null)
         {
-            var (min, size) = rect.CanvasRect;
-            var pivot = min + size * rect.Pivot;
-            var own = new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
-            offset += pivot * (Vector2.One - own) * scale;
-            scale *= own;
-            var bottomLeft = min * scale + offset;
-            var pixels = size * scale;
-            if (pixels.X > 0.5f && pixels.Y > 0.5f)
+            mapping = mapping.Enter(rect, screenHeight, out var topLeft, out var size);
+            // Scaled to nothing: nothing under it shows either.
+            if (size.X <= 0f || size.Y <= 0f)
+                return;
+            if (size.X > 0.5f && size.Y > 0.5f)
             {
-                var screen = new Rectangle(bottomLeft.X, screenHeight - bottomLeft.Y - pixels.Y, pixels.X, pixels.Y);
+                var screen = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
                 var image = obj.GetComponent<UIImage>();
                 if (image is not null && image.IsActiveAndEnabled)
                     DrawImage(image, screen);
                 var text = obj.GetComponent<UIText>();
                 if (text is not null && text.IsActiveAndEnabled)
-                    DrawText(text, screen, scale.Y);
-            }
-            else if (pixels.X <= 0f || pixels.Y <= 0f)
-            {
-                // Scaled to nothing: nothing under it shows either.
-                return;
+                    DrawText(text, screen, mapping.Scale.Y);
             }
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            DrawNode(children[i].SceneObject, scale, offset);
+            DrawNode(children[i].SceneObject, mapping);
     }
 
     private static void DrawImage(UIImage image, Rectangle r)
@@ -140,13 +132,14 @@ internal sealed class OverlayRenderer(GameFont font)
         {
             float t = MathF.Max(1f, size * OutlineFraction);
             var outline = OutlineColor.WithAlpha(OutlineColor.a * text.Color.a).ToRaylib();
-            for (int i = 0; i < 8; i++)
+            // A drop below, then a ring of copies: enough of them that the outline's edge stays round.
+            Raylib.DrawTextEx(font.Font, text.Text, at + new Vector2(0, t * 1.6f), size, spacing, outline);
+            for (int i = 0; i < OutlineCopies; i++)
             {
-                float angle = i * MathF.PI / 4f;
+                float angle = i * MathF.Tau / OutlineCopies;
                 var shift = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t;
                 Raylib.DrawTextEx(font.Font, text.Text, at + shift, size, spacing, outline);
             }
-            Raylib.DrawTextEx(font.Font, text.Text, at + new Vector2(0, t * 1.2f), size, spacing, outline);
         }
         Raylib.DrawTextEx(font.Font, text.Text, at, size, spacing, text.Color.ToRaylib());
     }

@@ -10,7 +10,7 @@ namespace Kestor.Desktop;
 internal static class ScriptedDrag
 {
     /// <summary>Seconds before the first press: the splash and the level's start are over by then.</summary>
-    public const float FirstPress = 3f;
+    public const float FirstPress = 3.5f;
 
     /// <summary>Seconds of one hold-and-release cycle, and how long the release lasts.</summary>
     public const float Cycle = 7f;

@@ -43,6 +43,24 @@ internal sealed class ShapeBuilder
         return b;
     }
 
+    /// <summary>A box of size 1 with its corners shared: only its outline is seen, flattened into a shadow.</summary>
+    public static ShapeBuilder ShadowBox()
+    {
+        var b = new ShapeBuilder();
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
+            b.Add(corner, corner);
+        }
+        b.Quad(0, 1, 3, 2);
+        b.Quad(4, 5, 7, 6);
+        b.Quad(0, 1, 5, 4);
+        b.Quad(2, 3, 7, 6);
+        b.Quad(0, 2, 6, 4);
+        b.Quad(1, 3, 7, 5);
+        return b;
+    }
+
     /// <summary>A square of size 1 in the xz plane, facing up.</summary>
     public static ShapeBuilder Plane()
     {
@@ -59,7 +77,15 @@ internal sealed class ShapeBuilder
     public static ShapeBuilder Sphere()
     {
         var b = new ShapeBuilder();
-        b.RoundBody(0.5f, 0f, HalfRings * 2);
+        b.RoundBody(0.5f, 0f, HalfRings * 2, RoundSegments);
+        return b;
+    }
+
+    /// <summary>A coarse sphere of diameter 1: only its outline is seen, flattened into a shadow.</summary>
+    public static ShapeBuilder ShadowSphere()
+    {
+        var b = new ShapeBuilder();
+        b.RoundBody(0.5f, 0f, 4, 8);
         return b;
     }
 
@@ -67,7 +93,7 @@ internal sealed class ShapeBuilder
     public static ShapeBuilder Capsule()
     {
         var b = new ShapeBuilder();
-        b.RoundBody(0.5f, 0.5f, HalfRings * 2);
+        b.RoundBody(0.5f, 0.5f, HalfRings * 2, RoundSegments);
         return b;
     }
 
@@ -101,7 +127,7 @@ internal sealed class ShapeBuilder
     /// A round body along y: rings of a sphere of this radius whose upper half is lifted by
     /// <paramref name="halfTube"/> and lower half lowered by it (0 gives a sphere).
     /// </summary>
-    private void RoundBody(float radius, float halfTube, int rings)
+    private void RoundBody(float radius, float halfTube, int rings, int segments)
     {
         int first = vertices.Count;
         for (int r = 0; r <= rings; r++)
@@ -110,25 +136,25 @@ internal sealed class ShapeBuilder
             float y = MathF.Sin(latitude);
             float ring = MathF.Cos(latitude);
             float lift = r * 2 <= rings ? -halfTube : halfTube;
-            for (int i = 0; i <= RoundSegments; i++)
+            for (int i = 0; i <= segments; i++)
             {
-                var n = Around(i) * ring + new Vector3(0, y, 0);
+                var n = Around(i, segments) * ring + new Vector3(0, y, 0);
                 Add(n * radius + new Vector3(0, lift, 0), n);
             }
             if (r * 2 == rings && halfTube > 0)
             {
-                for (int i = 0; i <= RoundSegments; i++)
+                for (int i = 0; i <= segments; i++)
                 {
-                    var n = Around(i);
+                    var n = Around(i, segments);
                     Add(n * radius + new Vector3(0, halfTube, 0), n);
                 }
             }
         }
-        int stride = RoundSegments + 1;
+        int stride = segments + 1;
         int rows = (vertices.Count - first) / stride;
         for (int r = 0; r < rows - 1; r++)
         {
-            for (int i = 0; i < RoundSegments; i++)
+            for (int i = 0; i < segments; i++)
             {
                 int a = first + r * stride + i;
                 int c = a + stride;
@@ -137,9 +163,9 @@ internal sealed class ShapeBuilder
         }
     }
 
-    private static Vector3 Around(int i)
+    private static Vector3 Around(int i, int segments = RoundSegments)
     {
-        float angle = MathF.Tau * i / RoundSegments;
+        float angle = MathF.Tau * i / segments;
         return new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
     }
 

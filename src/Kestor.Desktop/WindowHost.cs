@@ -17,6 +17,11 @@ internal sealed class WindowHost : IDisposable
 
     private const string PausedText = "Paused";
 
+    private const string NoWindow = "kestor: cannot open a window: there is no display (--headless runs the game without one)";
+
+    /// <summary>The bars beside the game in a wide window: a deep night blue.</summary>
+    private static readonly Color BarColor = new(16, 20, 38, 255);
+
     private readonly Engine engine;
     private readonly DesktopOptions options;
     private readonly ILog log;
@@ -24,18 +29,16 @@ internal sealed class WindowHost : IDisposable
     private readonly SceneRenderer scene;
     private readonly OverlayRenderer overlay;
     private readonly HapticGlow glow;
-    private bool paused;
-    private bool wasFocused;
-    private bool swallowPress;
+    private readonly PauseState pause;
+    private RenderTexture2D picture;
+    private (int x, int y, int width, int height) area;
     private float scriptClock;
 
-    public WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    private WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
     {
         this.engine = engine;
         this.options = options;
         this.log = log;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Kestor");
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -47,8 +50,29 @@ internal sealed class WindowHost : IDisposable
         scene = new SceneRenderer(font, log);
         overlay = new OverlayRenderer(font);
         glow = new HapticGlow(haptics);
-        wasFocused = Raylib.IsWindowFocused();
+        pause = new PauseState(Raylib.IsWindowFocused());
         KeepScreenCurrent();
+    }
+
+    /// <summary>True when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
+    public static WindowHost? Open(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    {
+        // raylib brings the process down when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            log.Error(NoWindow);
+            return null;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Kestor");
+        if (Raylib.IsWindowReady())
+            return new WindowHost(engine, options, haptics, log);
+        log.Error(NoWindow);
+        return null;
     }
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
@@ -79,6 +103,8 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (picture.Id != 0)
+            Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
@@ -88,26 +114,67 @@ internal sealed class WindowHost : IDisposable
     {
         KeepScreenCurrent();
         HandleKeys();
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        // A scripted run steps like a headless one, so it shows the same game however fast it draws.
+        float dt = options.ScriptDrag ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;
-        if (!paused)
+        if (!pause.Paused)
         {
             FeedPointer(dt);
             engine.Tick(dt);
             advanced = engine.Time.DeltaTime;
         }
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
+        bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
+        if (boxed)
+        {
+            Raylib.BeginTextureMode(Picture());
+            DrawGame(advanced, dt);
+            Raylib.EndTextureMode();
+        }
         Raylib.BeginDrawing();
+        if (boxed)
+            DrawPicture();
+        else
+            DrawGame(advanced, dt);
+        if (capture && options.Screenshot is not null)
+            SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawGame(float advanced, float dt)
+    {
+        var (_, _, width, height) = area;
         scene.Draw(engine, advanced, width, height);
         overlay.Draw(engine, width, height);
         glow.Observe();
         glow.Draw(dt, width, height);
-        if (paused)
+        if (pause.Paused)
             DrawPaused(width, height);
-        if (capture && options.Screenshot is not null)
-            SaveScreenshot(options.Screenshot);
-        Raylib.EndDrawing();
+    }
+
+    /// <summary>The picture of the game area, made again when the window's size changes it.</summary>
+    private RenderTexture2D Picture()
+    {
+        if (picture.Id == 0 || picture.Texture.Width != area.width || picture.Texture.Height != area.height)
+        {
+            if (picture.Id != 0)
+                Raylib.UnloadRenderTexture(picture);
+            picture = Raylib.LoadRenderTexture(area.width, area.height);
+        }
+        return picture;
+    }
+
+    /// <summary>The game's picture between the bars; copied as it is, since the overlay left its alpha uneven.</summary>
+    private void DrawPicture()
+    {
+        Raylib.ClearBackground(BarColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down.
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        var target = new Rectangle(area.x, area.y, area.width, area.height);
+        Raylib.DrawTexturePro(picture.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void KeepScreenCurrent()
@@ -116,8 +183,9 @@ internal sealed class WindowHost : IDisposable
         int height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0)
         {
-            engine.Screen.Width = width;
-            engine.Screen.Height = height;
+            area = GameArea.Within(width, height);
+            engine.Screen.Width = area.width;
+            engine.Screen.Height = area.height;
         }
     }
 
@@ -126,20 +194,9 @@ internal sealed class WindowHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
             Raylib.ToggleBorderlessWindowed();
-        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (wasFocused && !focused)
-            paused = true;
-        wasFocused = focused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            paused = !paused;
-        }
-        else if (paused && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0))
-        {
-            paused = false;
-            // The click that resumes is not a touch on the game.
-            swallowPress = true;
-        }
+        pause.Update(Raylib.IsKeyPressed(KeyboardKey.Escape),
+            Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
     }
 
     private void FeedPointer(float dt)
@@ -164,24 +221,20 @@ internal sealed class WindowHost : IDisposable
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             position = Raylib.GetMousePosition();
         }
-        if (swallowPress)
-        {
-            if (held)
-                held = false;
-            else
-                swallowPress = false;
-        }
-        engine.Pointer.Feed(held, new Vector2(position.X, height - position.Y));
+        var inArea = new Vector2(position.X - area.x, position.Y - area.y);
+        engine.Pointer.Feed(pause.Held(held), new Vector2(inArea.X, height - inArea.Y));
     }
 
+    /// <summary>The game dimmed, with "Paused" on a pill in the middle.</summary>
     private void DrawPaused(int width, int height)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 140));
+        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 160));
         float size = MathF.Max(24f, width * 0.12f);
         float spacing = font.Spacing * size;
         var measured = Raylib.MeasureTextEx(font.Font, PausedText, size, spacing);
         var at = new Vector2((width - measured.X) / 2, (height - measured.Y) / 2);
-        Raylib.DrawTextEx(font.Font, PausedText, at + new Vector2(0, size * 0.06f), size, spacing, new Color(10, 14, 30, 200));
+        var pill = new Rectangle(at.X - size * 0.6f, at.Y - size * 0.3f, measured.X + size * 1.2f, measured.Y + size * 0.6f);
+        Raylib.DrawRectangleRounded(pill, 0.5f, 12, new Color(22, 34, 74, 235));
         Raylib.DrawTextEx(font.Font, PausedText, at, size, spacing, Color.White);
     }
 
@@ -197,16 +250,20 @@ internal sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"screenshot: cannot create the folder of {full}: {e.Message}");
+            ScreenshotFailed = true;
             return;
         }
         // Finish the frame's pending drawing, then read it back before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // The overlay's blending leaves the screen's alpha uneven: the picture is saved opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (saved)
             log.Info($"screenshot: {full}");
         else
             log.Error($"screenshot: cannot write {full}");
+        ScreenshotFailed = !saved;
     }
 }

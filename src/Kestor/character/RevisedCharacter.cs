@@ -136,7 +136,7 @@ public sealed class RevisedCharacter : Component
     public bool ReachedTargetPosition => Vector3.Distance(Transform.Position, TargetPosOrigin) <= 0.00001f;
 
     private static LevelControl? Level =>
-        RevisedGameControl.inst is { } control && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
 
     private static float CrowdZ => Level?.zPosition ?? 0f;
 
@@ -148,7 +148,7 @@ public sealed class RevisedCharacter : Component
 
     protected internal override void Start()
     {
-        if (animControl is null)
+        if (!Exists(animControl))
             animControl = SceneObject.GetComponent<CharacterAnimatorControl>() ?? SceneObject.AddComponent<CharacterAnimatorControl>();
         if (boostDirection != Vector3.Zero)
             boostDirection = Vector3.Normalize(boostDirection);
@@ -515,12 +515,16 @@ public sealed class RevisedCharacter : Component
         var layers = RevisedGameControl.ObstacleLayer;
         var level = Level;
         float z = level?.zPosition ?? 0f;
-        float tx = level?.TargetPosition.X ?? 0f;
         var physics = Engine.Physics;
 
         var end = GetEndCharacter(false);
         int n = RankLength();
         float half = w * (n - 1) * 0.5f;
+        // The row's place is kept on the road as a whole: were only its lead end clamped, a row already
+        // at the edge would be laid out outwards, over the edge.
+        float roadWidth = RevisedGameControl.RoadWidth;
+        float reach = roadWidth - w * 0.5f - half;
+        float tx = reach >= 0f ? Math.Clamp(level?.TargetPosition.X ?? 0f, -reach, reach) : 0f;
         bool fromRight;
         float offset;
         if (end.xMovementTarget >= tx - half)
@@ -545,6 +549,7 @@ public sealed class RevisedCharacter : Component
         while (c is not null)
         {
             float slotCentre = h * c.RankTarget + h * 0.5f;
+            bool? onSurface = null;
             var below = c.GetNextTo(Dir.down);
             if (below is not null)
             {
@@ -555,10 +560,11 @@ public sealed class RevisedCharacter : Component
                     var next = below.GetNextTo(dir);
                     if (next is null)
                     {
-                        if (physics.Raycast(new Vector3(f, slotCentre, z), -Vector3.UnitY, h, layers, out _) || dir != lead)
+                        onSurface = physics.Raycast(new Vector3(f, slotCentre, z), -Vector3.UnitY, h, layers, out _);
+                        if (onSurface.Value || dir != lead)
                             c.SetNextTo(Dir.down, null);
                         else
-                            f = Math.Clamp(f, d - w * 0.5f, d + w * 0.5f);
+                            f = ClampSafe(f, d - w * 0.5f, d + w * 0.5f);
                     }
                     else if (next.GetNextTo(Dir.up) is null)
                     {
@@ -570,15 +576,21 @@ public sealed class RevisedCharacter : Component
                     }
                     else
                     {
-                        f = Math.Clamp(f, d - w * 0.5f, d + w * 0.5f);
+                        f = ClampSafe(f, d - w * 0.5f, d + w * 0.5f);
                     }
                 }
             }
-            else if (!physics.Raycast(new Vector3(f, slotCentre, z), -Vector3.UnitY, h, layers, out _))
+            // Also for a character that has just let go of its supporter: it finds its footing in this
+            // same step rather than standing on nothing until the next frame.
+            if (c.GetNextTo(Dir.down) is null)
             {
-                f = FindSupport(c, f, level, layers);
+                onSurface ??= physics.Raycast(new Vector3(f, slotCentre, z), -Vector3.UnitY, h, layers, out _);
+                if (!onSurface.Value)
+                    f = FindSupport(c, f, level, layers);
             }
-            c.xMovementTarget = f;
+            // Every character is kept off the road's edge, not only the lead: the walk may go on from a
+            // character that kept its old target.
+            c.xMovementTarget = ClampSafe(f, w * 0.5f - roadWidth, roadWidth - w * 0.5f);
             c = c.GetNextTo(walk);
             f += step;
             count++;
@@ -767,7 +779,8 @@ public sealed class RevisedCharacter : Component
             }
             if (x.GetNextTo(side) is null && x.GetNextTo(Dir.down)?.GetNextTo(side)?.GetNextTo(Dir.up) is { } other)
             {
-                if (other.GetEndCharacter(right) != end)
+                // x ends the row as it stands after any earlier join: a row already ending at x is this very row.
+                if (other.GetEndCharacter(right) != x)
                     x.SetNextTo(side, other);
                 else
                     Engine.Services.Log.Info("new measure used");

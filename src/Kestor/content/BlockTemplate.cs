@@ -12,27 +12,17 @@ public static class BlockTemplate
 {
     public const string Name = "Block";
 
-    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3(
-        "size", new Vector3(2f, 2f, 1f), 0.1f, 100f, "width, height and depth of the box, in world units");
+    /// <summary>Width, height and depth of the box, in world units.</summary>
+    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(2f, 2f, 1f), 0.1f, 100f);
 
-    public static readonly TemplateField<Rgba> Color = TemplateField.Color(
-        "color", new Rgba(0.93f, 0.55f, 0.24f), "colour of the box");
+    /// <summary>Colour of the box.</summary>
+    public static readonly TemplateField<Rgba> Color = TemplateField.Color("color", new Rgba(0.93f, 0.55f, 0.24f));
 
-    public static LevelTemplate Template { get; } = new(Name, "a solid box the crowd must keep out of", [Size, Color], Build);
+    public static LevelTemplate Template { get; } = new(Name, [Size, Color], Build);
 
     private static void Build(SceneObject root, TemplateValues values)
     {
         var size = values.Get(Size);
-        var centre = new Vector3(0f, size.Y * 0.5f, 0f);
-        root.Layer = GameLayers.Obstacle;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.Center = centre;
-        collider.Size = size;
-        var body = root.CreateChild("Body");
-        body.Transform.LocalPosition = centre;
-        body.Transform.LocalScale = size;
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = new Material(Name, values.Get(Color));
+        SolidBox.Build(root, "Body", new Vector3(0f, size.Y * 0.5f, 0f), size, new Material(Name, values.Get(Color)));
     }
 }

@@ -16,7 +16,7 @@ public static class CharacterTemplate
     public const string TemplateName = "Character";
 
     /// <summary>Physics layer of crowd members; kept off the obstacle layers so the crowd's own casts pass through it.</summary>
-    public const int CharacterLayer = GameLayers.CharacterBounds;
+    public const int CharacterLayer = 8;
 
     /// <summary>Height of the capsule that carries the contacts, a little under one rank so a character fits on another's shoulders.</summary>
     public const float FigureHeight = 1.7f;

@@ -20,43 +20,33 @@ public static class DeadlyBlockTemplate
     /// <summary>How far the band stands out of the block's faces, so that it is drawn over them.</summary>
     private const float BandProud = 0.01f;
 
-    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3(
-        "size", new Vector3(2f, 1f, 0.5f), 0.1f, 100f, "width, height and depth of the block, in world units");
+    /// <summary>Width, height and depth of the block, in world units.</summary>
+    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(2f, 1f, 0.5f), 0.1f, 100f);
 
-    public static readonly TemplateField<Rgba> Color = TemplateField.Color(
-        "color", Rgba.FromBytes(226, 54, 42), "colour of the block");
+    /// <summary>Colour of the block.</summary>
+    public static readonly TemplateField<Rgba> Color = TemplateField.Color("color", Rgba.FromBytes(226, 54, 42));
 
     /// <summary>Colour of the warning band.</summary>
     private static readonly Rgba BandColor = Rgba.FromBytes(255, 204, 0);
 
-    public static LevelTemplate Template { get; } = new(Name, "a block that knocks out every character that touches it", [Size, Color], Build);
+    public static LevelTemplate Template { get; } = new(Name, [Size, Color], Build);
 
     private static void Build(SceneObject root, TemplateValues values)
     {
         var size = values.Get(Size);
         var centre = new Vector3(0f, size.Y * 0.5f, 0f);
-        root.Layer = GameLayers.Obstacle;
+        SolidBox.Build(root, "Body", centre, size, new Material(Name, values.Get(Color)));
         root.Tag = CharacterRigidbodyControl.DeadlyTag;
-        var solid = root.AddComponent<BoxCollider>();
-        solid.Center = centre;
-        solid.Size = size;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Center = centre;
         trigger.Size = size;
         trigger.IsTrigger = true;
 
-        AddBox(root, "Body", centre, size, new Material(Name, values.Get(Color)));
-        var band = new Vector3(size.X + 2f * BandProud, size.Y * BandShare, size.Z + 2f * BandProud);
-        AddBox(root, "Band", centre, band, new Material(Name + " Band", BandColor));
-    }
-
-    private static void AddBox(SceneObject root, string name, Vector3 centre, Vector3 size, Material material)
-    {
-        var box = root.CreateChild(name);
-        box.Transform.LocalPosition = centre;
-        box.Transform.LocalScale = size;
-        var renderer = box.AddComponent<MeshRenderer>();
+        var band = root.CreateChild("Band");
+        band.Transform.LocalPosition = centre;
+        band.Transform.LocalScale = new Vector3(size.X + 2f * BandProud, size.Y * BandShare, size.Z + 2f * BandProud);
+        var renderer = band.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = material;
+        renderer.SharedMaterial = new Material(Name + " Band", BandColor);
     }
 }

@@ -8,25 +8,22 @@ public static class GameLayers
 {
     public const int Default = 0;
 
-    /// <summary>A knocked-out character's own object: it lies on the road as an obstacle.</summary>
+    /// <summary>A knocked-out character's own object: it counts as an obstacle.</summary>
     public const int KnockedOut = RevisedCharacter.KnockedOutLayer;
 
-    /// <summary>Everything the characters' obstacle probes keep them out of.</summary>
+    /// <summary>
+    /// Everything the characters' probes meet: what they keep out of and what they stand on, the road
+    /// included (its surface is below the probes that look sideways).
+    /// </summary>
     public const int Obstacle = 7;
 
     /// <summary>The characters' own bounds.</summary>
-    public const int CharacterBounds = 8;
+    public const int CharacterBounds = CharacterTemplate.CharacterLayer;
 
-    /// <summary>The road surface: stood on, never steered around.</summary>
-    public const int Road = 9;
-
-    /// <summary>
-    /// What the crowd's probes cast against: the course's obstacles, the characters knocked out among them, and the
-    /// road, which the floor searches must find to stand the crowd on (the sideways probes pass above it).
-    /// </summary>
-    public static LayerBits ObstacleLayer => LayerBits.Of(KnockedOut, Obstacle, Road);
+    /// <summary>What the crowd's probes cast against: the course and the characters knocked out on it.</summary>
+    public static LayerBits ObstacleLayer => LayerBits.Of(KnockedOut, Obstacle);
 
     public static LayerBits CharacterBoundsLayer => LayerBits.Of(CharacterBounds);
 
-    public static LayerBits CharacterBoundsAndObstacleLayer => LayerBits.Of(CharacterBounds, KnockedOut, Obstacle, Road);
+    public static LayerBits CharacterBoundsAndObstacleLayer => LayerBits.Of(CharacterBounds, KnockedOut, Obstacle);
 }

@@ -13,7 +13,7 @@ public static class LevelTemplates
         registry.Register(RoadTemplate.Template);
         registry.Register(BlockTemplate.Template);
         registry.Register(DeadlyBlockTemplate.Template);
-        registry.Register(LevelTemplate.FromSpawn(character, "a character waiting on the road to be collected", []));
+        registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
         return registry;
     }

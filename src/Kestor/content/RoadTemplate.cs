@@ -6,7 +6,8 @@ namespace Kestor.Content;
 
 /// <summary>
 /// A straight piece of road: its top is the road surface at the object's height, it starts at the
-/// object's z and runs forward <see cref="Length"/> units, centred on the object's x.
+/// object's z and runs forward <see cref="Length"/> units, centred on the object's x. Characters find
+/// the floor by casting down on the obstacle layer, so the road is on it too.
 /// </summary>
 public static class RoadTemplate
 {
@@ -15,32 +16,22 @@ public static class RoadTemplate
     /// <summary>Depth of the slab under the surface, so that ragdolls landing on it do not fall through.</summary>
     private const float Thickness = 0.5f;
 
-    public static readonly TemplateField<float> Length = TemplateField.Float(
-        "length", 50f, 1f, 5000f, "length of the piece along the road, in world units");
+    /// <summary>Length of the piece along the road, in world units.</summary>
+    public static readonly TemplateField<float> Length = TemplateField.Float("length", 50f, 1f, 5000f);
 
-    public static readonly TemplateField<float> Width = TemplateField.Float(
-        "width", 10f, 1f, 100f, "full width of the piece (the game's default road is 10 wide)");
+    /// <summary>Full width of the piece; the game's default road is 10 wide.</summary>
+    public static readonly TemplateField<float> Width = TemplateField.Float("width", 10f, 1f, 100f);
 
-    public static readonly TemplateField<Rgba> Color = TemplateField.Color(
-        "color", new Rgba(0.36f, 0.38f, 0.43f), "colour of the surface");
+    /// <summary>Colour of the surface.</summary>
+    public static readonly TemplateField<Rgba> Color = TemplateField.Color("color", new Rgba(0.36f, 0.38f, 0.43f));
 
-    public static LevelTemplate Template { get; } = new(Name, "a straight piece of road", [Length, Width, Color], Build);
+    public static LevelTemplate Template { get; } = new(Name, [Length, Width, Color], Build);
 
     private static void Build(SceneObject root, TemplateValues values)
     {
         float length = values.Get(Length);
         var size = new Vector3(values.Get(Width), Thickness, length);
         var centre = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
-        root.Layer = GameLayers.Road;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.Center = centre;
-        collider.Size = size;
-        var surface = root.CreateChild("Surface");
-        surface.Transform.LocalPosition = centre;
-        surface.Transform.LocalScale = size;
-        var renderer = surface.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = new Material(Name, values.Get(Color));
-        renderer.CastShadows = false;
+        SolidBox.Build(root, "Surface", centre, size, new Material(Name, values.Get(Color))).CastShadows = false;
     }
 }

@@ -11,10 +11,10 @@ namespace Kestor.Flow;
 public sealed class LevelManager : Component
 {
     /// <summary>Build index of the main scene, which stays loaded beside the level scenes.</summary>
-    private const int mainSceneIndex = 1;
+    private const int MainSceneIndex = 1;
 
     /// <summary>Seconds the screen takes to fade to black before a level scene is swapped.</summary>
-    private const float blackoutSeconds = 0.5f;
+    private const float BlackoutSeconds = 0.5f;
 
     public int currentAdditiveSceneNo = 2;
     public int highestLevelReached = 2;
@@ -92,7 +92,7 @@ public sealed class LevelManager : Component
     {
         sceneLoaded = false;
         FadeToBlack();
-        yield return Wait.Seconds(blackoutSeconds);
+        yield return Wait.Seconds(BlackoutSeconds);
         yield return Wait.For(Engine.Scenes.UnloadAsync(currentAdditiveSceneNo));
         yield return Wait.For(Engine.Scenes.LoadAdditiveAsync(currentAdditiveSceneNo));
         Engine.Scenes.SetActiveScene(currentAdditiveSceneNo);
@@ -103,8 +103,8 @@ public sealed class LevelManager : Component
     {
         sceneLoaded = false;
         FadeToBlack();
-        yield return Wait.Seconds(blackoutSeconds);
-        Engine.Scenes.SetActiveScene(mainSceneIndex);
+        yield return Wait.Seconds(BlackoutSeconds);
+        Engine.Scenes.SetActiveScene(MainSceneIndex);
         yield return Wait.For(Engine.Scenes.UnloadAsync(currentAdditiveSceneNo));
         if (!HasLevelScenes)
         {

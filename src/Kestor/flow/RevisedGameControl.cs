@@ -19,13 +19,13 @@ public sealed class RevisedGameControl : Component
     public const string singleSpaceString = " ";
 
     /// <summary>Stands in an error report for the scene number or the z position when there is none yet.</summary>
-    private const string noneString = "none";
+    private const string NoneText = "none";
 
     /// <summary>Seconds between the blackout starting to lift and the new-level message.</summary>
-    private const float blackoutLiftSeconds = 0.5f;
+    private const float BlackoutLiftSeconds = 0.5f;
 
     /// <summary>Seconds between the outcome and its stinger or message.</summary>
-    private const float outcomeMessageDelay = 1f;
+    private const float OutcomeMessageDelay = 1f;
 
     public SceneObject? defaultBackground;
     public CameraScript? defaultCamera;
@@ -203,8 +203,8 @@ public sealed class RevisedGameControl : Component
     internal static string ErrorText(string? messageFrom, string? inMessage, int? sceneNo, float? z) =>
         string.Concat([
             messageFrom ?? "", singleSpaceString, inMessage ?? "", singleSpaceString, levelString,
-            sceneNo?.ToString(CultureInfo.InvariantCulture) ?? noneString, zPositionString,
-            z is { } at ? FormatZ(at) : noneString,
+            sceneNo?.ToString(CultureInfo.InvariantCulture) ?? NoneText, zPositionString,
+            z is { } at ? FormatZ(at) : NoneText,
         ]);
 
     /// <summary>A z position as error reports write it: at most 7 significant digits, a point, no trailing zeros.</summary>
@@ -240,14 +240,14 @@ public sealed class RevisedGameControl : Component
         }
         ChooseBetween(level.useCustomLevelLighting, level.customLevelLighting, defaultLighting);
 
-        // A level that ended before its first press leaves its start sequence waiting; it must not
-        // wake up on the next level's taps.
         StopSequence(levelStartSequence);
         levelStartSequence = StartSequence(LevelStart());
     }
 
     public void levelOutcome(bool victory, int score)
     {
+        // A level that ends before its first press still waits for that press: a tap on the outcome's
+        // message must not put the ended level back in progress.
         StopSequence(levelStartSequence);
         StartSequence(victory ? Victory(score) : Failure());
     }
@@ -326,7 +326,7 @@ public sealed class RevisedGameControl : Component
         while (Overlay is null)
             yield return null;
         Overlay.Blackout(false, true);
-        yield return Wait.Seconds(blackoutLiftSeconds);
+        yield return Wait.Seconds(BlackoutLiftSeconds);
         Overlay?.ShowUIMessage(UIDisplay.NewLevel);
         yield return Wait.Seconds(UIControl.uiSpeed);
         levelInProgress = true;
@@ -341,7 +341,7 @@ public sealed class RevisedGameControl : Component
         SendProgression(ProgressionStatus.Complete, score);
         levelInProgress = false;
         totalScore += score;
-        yield return Wait.Seconds(outcomeMessageDelay);
+        yield return Wait.Seconds(OutcomeMessageDelay);
         PlayStinger(victory: true);
         Overlay?.ShowUIMessage(UIDisplay.Victory);
         yield return Wait.Seconds(UIControl.uiSpeed);
@@ -363,7 +363,7 @@ public sealed class RevisedGameControl : Component
         }
         levelInProgress = false;
         PlayStinger(victory: false);
-        yield return Wait.Seconds(outcomeMessageDelay);
+        yield return Wait.Seconds(OutcomeMessageDelay);
         Overlay?.ShowUIMessage(UIDisplay.Fail);
         yield return Wait.Seconds(UIControl.uiSpeed);
         while (!Engine.Pointer.Pressed)

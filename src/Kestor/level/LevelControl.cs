@@ -77,6 +77,9 @@ public sealed class LevelControl : Component
     private float forwardMovement;
     private readonly List<CharacterPositions> characterPositionsByRank = [];
 
+    /// <summary>Where each rank's record stands in the registry; every rank step of the passes looks one up.</summary>
+    private readonly Dictionary<int, int> recordPositionsByRank = [];
+
     /// <summary>Characters whose objects never collect anybody; nothing fills it, the "Player" tag decides who collects.</summary>
     private readonly List<RevisedCharacter> waitingCharacters = [];
 
@@ -118,19 +121,19 @@ public sealed class LevelControl : Component
 
     protected internal override void Awake()
     {
-        if (RevisedGameControl.inst is null)
+        if (!Exists(RevisedGameControl.inst))
         {
             Engine.Services.Log.Warning("If testing level, set CurrentLevel manually on GameControl");
             return;
         }
-        RevisedGameControl.inst.StartLevel(this);
+        RevisedGameControl.inst!.StartLevel(this);
     }
 
     protected internal override void Start() => StartSequence(StartLevelSequence());
 
     protected internal override void Update()
     {
-        if (setPieceTakeOver || RevisedGameControl.inst is null || !RevisedGameControl.LevelInProgress)
+        if (setPieceTakeOver || !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress)
             return;
         if (advancingForward)
             AdvanceForward();
@@ -171,8 +174,8 @@ public sealed class LevelControl : Component
     protected internal override void LateUpdate()
     {
         var control = RevisedGameControl.inst;
-        if (control is not null && RevisedGameControl.LevelInProgress && CountCollectedCharacters() <= 0)
-            control.levelOutcome(false, 0);
+        if (Exists(control) && RevisedGameControl.LevelInProgress && CountCollectedCharacters() <= 0)
+            control!.levelOutcome(false, 0);
     }
 
     /// <summary>Starts or stops the crowd running; each start from standing restarts the acceleration.</summary>
@@ -202,6 +205,7 @@ public sealed class LevelControl : Component
         {
             characterPositionsByRank.Add(new CharacterPositions(rankNo));
             position = characterPositionsByRank.Count - 1;
+            recordPositionsByRank.Add(rankNo, position);
         }
         characterPositionsByRank[position].AddCharacter(characterToAdd);
     }
@@ -484,6 +488,7 @@ public sealed class LevelControl : Component
     {
         int current = lowestRank;
         int steps = 0;
+        int knownRecords = characterPositionsByRank.Count;
         while (current <= highestRank)
         {
             if (index >= 0)
@@ -508,22 +513,22 @@ public sealed class LevelControl : Component
                 rankBuffer.Clear();
             }
             current++;
-            index = -1;
-            for (int i = 0; i < characterPositionsByRank.Count; i++)
+            // Records keep their rank and are only ever appended, so only the records this step made can
+            // move the walk's bounds; the rest are found through the index.
+            for (int i = knownRecords; i < characterPositionsByRank.Count; i++)
             {
                 int rank = characterPositionsByRank[i].CharacterRank;
-                if (rank == current)
-                    index = i;
                 if (rank < lowestRank)
                 {
                     lowestRank = rank;
                     current = rank;
-                    index = i;
                     Report(ErrorSeverity.Warning, "Lower rank added during relationship assigning, expect Jank");
                 }
                 if (rank > highestRank)
                     highestRank = rank;
             }
+            knownRecords = characterPositionsByRank.Count;
+            index = CharacterPositionsListPosition(current);
             steps++;
             if (steps > PassStepLimit)
             {
@@ -538,15 +543,8 @@ public sealed class LevelControl : Component
     }
 
     /// <summary>Position in the registry of the record of <paramref name="inRank"/>, or −1.</summary>
-    private int CharacterPositionsListPosition(int inRank)
-    {
-        for (int i = 0; i < characterPositionsByRank.Count; i++)
-        {
-            if (characterPositionsByRank[i].CharacterRank == inRank)
-                return i;
-        }
-        return -1;
-    }
+    private int CharacterPositionsListPosition(int inRank) =>
+        recordPositionsByRank.TryGetValue(inRank, out int position) ? position : -1;
 
     /// <summary>The record of a character's rank target, or none after a report.</summary>
     private CharacterPositions? RecordOf(RevisedCharacter inCharacter)
@@ -594,10 +592,10 @@ public sealed class LevelControl : Component
     {
         zPosition = startZPosition;
         var control = RevisedGameControl.inst;
-        if (control is null)
+        if (!Exists(control))
             yield break;
         targetPosition = new Vector2(0f, RevisedGameControl.UnitSize.Y * 0.5f);
-        if (control.levelManager is not null)
+        if (Exists(control!.levelManager))
         {
             while (!LevelManager.SceneLoaded)
                 yield return null;

@@ -38,11 +38,15 @@ public sealed class RevisedPlayerInput : Component
     private float timeSinceInput;
     private bool controlReminderShown;
 
+    /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
+    private static LevelControl? Level =>
+        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
+
     protected internal override void Start() => screenInputScale = Engine.Screen.Width * ScreenInputShare;
 
     protected internal override void Update()
     {
-        if (RevisedGameControl.inst is null || !RevisedGameControl.LevelInProgress)
+        if (!Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress)
             return;
         var pointer = Engine.Pointer;
         if (pointer.Pressed)
@@ -60,7 +64,7 @@ public sealed class RevisedPlayerInput : Component
                 ContinuedTouch();
         }
 
-        var level = RevisedGameControl.CurrentLevel;
+        var level = Level;
         if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown)
         {
             timeSinceInput += Engine.Time.DeltaTime;
@@ -78,7 +82,7 @@ public sealed class RevisedPlayerInput : Component
         controlReminderShown = false;
         inputHeld = false;
         timeSinceInput = 0f;
-        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(false);
+        Level?.PlayerStartStopForward(false);
     }
 
     /// <summary>
@@ -88,7 +92,7 @@ public sealed class RevisedPlayerInput : Component
     public bool RaycastPlayerPlane(out Vector3 targetVector)
     {
         var camera = Engine.MainCamera;
-        var level = RevisedGameControl.CurrentLevel;
+        var level = Level;
         targetVector = Vector3.Zero;
         if (camera is null || level is null)
             return false;
@@ -111,13 +115,13 @@ public sealed class RevisedPlayerInput : Component
         preFramePos = new Vector3(Engine.Pointer.Position, 0f);
         UIControl.inst?.ShowTutorial(false);
         inputHeld = true;
-        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(true);
+        Level?.PlayerStartStopForward(true);
     }
 
     private void ContinuedTouch()
     {
         var position = Engine.Pointer.Position;
-        RevisedGameControl.CurrentLevel?.ModifyInputTarget(new Vector2(
+        Level?.ModifyInputTarget(new Vector2(
             (position.X - preFramePos.X) * inputMultiplierHorizontal,
             (position.Y - preFramePos.Y) * inputMultiplierVertical));
         preFramePos = new Vector3(position, 0f);

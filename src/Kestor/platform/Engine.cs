@@ -52,7 +52,8 @@ public sealed class Engine : IDisposable
     public RenderSettings Render { get; } = new();
 
     /// <summary>
-    /// Called when a component's own code throws: the game installs its error report here.
+    /// Called when a component's own code throws (a lifecycle method, a contact handler or a timed
+    /// sequence): the game installs its error report here.
     /// The frame goes on with the next component.
     /// </summary>
     public Action<Component, Exception> FaultHandler { get; set; }

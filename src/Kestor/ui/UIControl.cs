@@ -124,10 +124,8 @@ public sealed class UIControl : Component
         blackOut = hideScreen;
         if (fade)
         {
-            if (blackOutInProgress)
-                return;
-            blackOutInProgress = true;
-            fadeSequence = StartSequence(ScreenFade());
+            if (!blackOutInProgress)
+                fadeSequence = StartSequence(ScreenFade());
             return;
         }
         blackOutInProgress = false;
@@ -220,8 +218,10 @@ public sealed class UIControl : Component
             holder.Transform.LocalScale = Vector3.One * scale;
     }
 
+    /// <summary>Reads the goal anew every step, so a reversed request turns a running fade back.</summary>
     private IEnumerator<Wait?> ScreenFade()
     {
+        blackOutInProgress = true;
         foregroundPanel?.SceneObject.SetActive(true);
         var colour = foreGroundImage?.Color ?? Rgba.Black;
         while (true)

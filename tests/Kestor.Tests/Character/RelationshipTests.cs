@@ -272,4 +272,49 @@ public class RelationshipTests
         Assert.True(row[1].AlreadySetRelationships);
         Assert.True(crowd.LogHas(LogLevel.Warning, " Infinite Loop detected"));
     }
+
+    [Theory]
+    [InlineData("none", false, "R")]
+    [InlineData("L", false, "none")]
+    [InlineData("R", false, "none")]
+    [InlineData("L", true, "none")]
+    public void Nobody_climbs_where_an_obstacle_hangs_within_a_rank_above(string blockedOver, bool trigger, string climber)
+    {
+        using var crowd = StoppedCrowd();
+        var pair = crowd.Row("LR", 0f, 0);
+        if (blockedOver != "none")
+        {
+            float x = blockedOver == "L" ? 0f : crowd.W;
+            crowd.AddObstacle("Overhang", new Vector3(x, crowd.H * 1.5f, 0f), new Vector3(0.3f, 0.4f, 2f), trigger);
+        }
+        crowd.IdleFrames(1);
+        crowd.Level.SetInputTarget(new Vector2(0f, 100f));
+
+        pair[0].AssignRelationships();
+
+        var climbed = pair.Where(c => c.RankTarget == 1).Select(c => c.SceneObject.Name).SingleOrDefault() ?? "none";
+        Assert.Equal(climber, climbed);
+    }
+
+    [Fact]
+    public void Joining_along_the_row_below_never_joins_a_row_to_itself()
+    {
+        using var crowd = StoppedCrowd();
+        var floor = crowd.Row("PQR", 0f, 0);
+        var inRow = crowd.Spawn("Y", -crowd.W, 1);
+        var end = crowd.Spawn("E", 0f, 1);
+        end.SetNextTo(Dir.left, inRow);
+        end.SetNextTo(Dir.down, floor[0]);
+        var beyond = crowd.Spawn("Z", crowd.W, 1);
+        beyond.SetNextTo(Dir.down, floor[1]);
+        inRow.SetNextTo(Dir.down, floor[2]);
+        TargetRank(crowd, 1);
+
+        inRow.AssignRelationships();
+
+        AssertRow(end, inRow, end, beyond);
+        Assert.Null(inRow.GetNextTo(Dir.left));
+        Assert.True(crowd.LogHas(LogLevel.Info, "new measure used"));
+        Assert.DoesNotContain(crowd.Log.Lines, l => l.Message.Contains("Infinite Loop"));
+    }
 }

@@ -84,7 +84,7 @@ public class LevelFileLoaderTests
         var road = roots[1].GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(7f, 0.5f, 120f), road.Size);
         Assert.Equal(new Vector3(0f, -0.25f, 60f), road.Center);
-        Assert.Equal(GameLayers.Road, roots[1].Layer);
+        Assert.Equal(GameLayers.Obstacle, roots[1].Layer);
 
         var block = roots[2];
         Assert.Equal(GameLayers.Obstacle, block.Layer);
@@ -171,6 +171,23 @@ public class LevelFileLoaderTests
         Assert.Contains("level002.json: objects[0].fields.length: must be from 1 to 5000, got 0", result.Errors);
         Assert.Contains(result.Errors, e => e.StartsWith("level002.json: objects[1].template: unknown template \"Wall\""));
         Assert.Contains("level002.json: objects[2].fields.size: expected an array of 3 numbers", result.Errors);
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_loads_and_broken_text_or_nesting_is_refused_without_a_crash()
+    {
+        byte[] json = Encoding.UTF8.GetBytes("""{ "level": { "startingCharacters": 1 }, "objects": [] }""");
+        Assert.Empty(LevelFileLoader.Parse("bom.json", (byte[])[0xEF, 0xBB, 0xBF, .. json], Registry).Errors);
+
+        var broken = LevelFileLoader.Parse("broken.json", (byte[])[(byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}'], Registry);
+        Assert.Null(broken.Level);
+        Assert.Equal(["broken.json: not UTF-8 text"], broken.Errors);
+
+        var surrogate = Parse("""{ "level": { "startingCharacters": 1 }, "objects": [ { "template": "\uD800", "position": [0, 0, 0] } ], "\uDC00": 1 }""");
+        Assert.Equal(["level002.json: a field name with an escape that is no character", "level002.json: objects[0].template: a string with an escape that is no character"], surrogate.Errors);
+
+        string deep = new string('[', 100) + new string(']', 100);
+        Assert.StartsWith("deep.json: line 1, column ", Assert.Single(LevelFileLoader.Parse("deep.json", Encoding.UTF8.GetBytes(deep), Registry).Errors));
     }
 
     [Fact]

@@ -14,8 +14,11 @@ public static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs the program with these arguments, under a virtual display when asked; kills it after the timeout.</summary>
-    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 180)
+    /// <summary>
+    /// Runs the program with these arguments, under a virtual display when asked, or with no display at
+    /// all; kills it after the timeout.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool noDisplay = false, int timeoutSeconds = 180)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo
@@ -24,6 +27,11 @@ public static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (noDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (virtualDisplay)
         {
             start.FileName = XvfbRun;

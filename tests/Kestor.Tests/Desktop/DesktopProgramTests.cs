@@ -9,14 +9,38 @@ public sealed class DesktopProgramTests : IDisposable
     public DesktopProgramTests() => Directory.CreateDirectory(folder);
 
     [Fact]
-    public void A_headless_run_of_600_frames_leaves_its_log_in_the_data_folder()
+    public void A_headless_run_of_600_frames_leaves_its_log_and_analytics_in_the_data_folder()
     {
         string data = Path.Combine(folder, "data");
         var result = DesktopProgram.Run(["--headless", "--frames", "600", "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.True(File.Exists(Path.Combine(data, FileLog.FileName)));
+        Assert.True(File.Exists(Path.Combine(data, JsonLinesAnalytics.FileName)));
         Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
+    }
+
+    [Fact]
+    public void A_level_file_that_cannot_be_played_is_refused_with_status_2()
+    {
+        string level = Path.Combine(folder, "broken.json");
+        File.WriteAllText(level, "{ \"level\": ");
+        string data = Path.Combine(folder, "data");
+
+        var result = DesktopProgram.Run(["--headless", "--frames", "5", "--level-file", level, "--data-dir", data]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.StartsWith($"kestor: --level-file: {level} is not a playable level", result.Errors);
+        Assert.Contains("broken.json", File.ReadAllText(Path.Combine(data, FileLog.FileName)));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_message_instead_of_a_crash()
+    {
+        var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], noDisplay: true);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("cannot open a window: there is no display (--headless runs the game without one)", result.Output);
     }
 
     [Theory]

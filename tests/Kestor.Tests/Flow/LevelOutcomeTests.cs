@@ -116,6 +116,7 @@ public class LevelOutcomeTests
         Assert.Equal(3, game.Loader.highestLevelReached);
         Assert.Equal(0, game.Control.totalScore);
         Assert.Equal(SaveHolding(3), File.ReadAllBytes(game.SavePath));
+        Assert.DoesNotContain(game.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -29,6 +29,23 @@ public static class CrowdAssert
         }
     }
 
+    /// <summary>No row leads back to where it started going right, and no column going up.</summary>
+    public static void AssertNoCircles(IReadOnlyList<RevisedCharacter> crowd)
+    {
+        foreach (var start in crowd)
+        {
+            foreach (var d in new[] { Dir.right, Dir.up })
+            {
+                var c = start.GetNextTo(d);
+                for (int steps = 0; c is not null && steps <= crowd.Count; steps++)
+                {
+                    Assert.False(c == start, $"{start.SceneObject.Name} is in a circle going {d}");
+                    c = c.GetNextTo(d);
+                }
+            }
+        }
+    }
+
     /// <summary>The characters' rank targets, in order.</summary>
     public static void AssertRanks(IReadOnlyList<RevisedCharacter> characters, params int[] ranks)
     {

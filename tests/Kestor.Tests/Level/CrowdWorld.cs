@@ -12,8 +12,9 @@ namespace Kestor.Tests.Level;
 
 /// <summary>
 /// A headless level for crowd tests: a game controller holding the crowd's settings with this level
-/// preset, a camera rig, and the level controller, started by one frame and then in progress. An optional
-/// road is a static box on the obstacle layer whose top is the floor of rank 0.
+/// preset (the testing path), a camera rig, and the level controller, started by one frame and then put
+/// in progress directly (there is no overlay to run the level start's messages). An optional road is a
+/// static box on the obstacle layer whose top is the floor of rank 0.
 /// </summary>
 public sealed class CrowdWorld : IDisposable
 {
@@ -44,8 +45,6 @@ public sealed class CrowdWorld : IDisposable
         Control.obstacleLayer = LayerBits.Of(ObstacleLayerNo);
         Control.thisLevel = Level;
         controlObject.SetActive(true);
-        RevisedGameControl.inst ??= Control;
-        Control.thisLevel = Level;
 
         Rig = World.Create("Camera Rig").AddComponent<CameraScript>();
 

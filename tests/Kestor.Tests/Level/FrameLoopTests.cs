@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Presentation;
 
@@ -52,6 +53,9 @@ public class FrameLoopTests
         Assert.True(crowd.LogHas(LogLevel.Error, frame + "Infinite Loop"));
         Assert.True(crowd.LogHas(LogLevel.Error, frame + "Infinite Loop Detected"));
         Assert.NotEqual(frame, high.relationshipSetOnFrame);
+        var reports = crowd.World.Analytics.Events.OfType<AnalyticsEvent.Error>().ToList();
+        Assert.Contains(reports, e => e.Severity == ErrorSeverity.Error && e.Text.StartsWith("Level (LevelControl) Line 213, Infinite Loop level"));
+        Assert.Contains(reports, e => e.Severity == ErrorSeverity.Error && e.Text.StartsWith("Level (LevelControl) Line 278, Infinite Loop level"));
     }
 
     [Fact]
@@ -190,5 +194,30 @@ public class FrameLoopTests
         crowd.World.Frames(5);
         Assert.Equal(blendStart, crowd.Rig.targetLerpStart);
         Assert.Equal(crowd.Level.zPosition, crowd.Rig.newTargetPosition.Z);
+    }
+
+    [Fact]
+    public void A_level_without_any_crowd_is_lost_as_soon_as_it_is_in_progress()
+    {
+        using var crowd = new CrowdWorld(startingCharacters: 0);
+
+        crowd.World.Frame();
+
+        Assert.False(RevisedGameControl.LevelInProgress);
+    }
+
+    [Fact]
+    public void Losing_the_last_crowd_member_ends_the_level_even_while_a_set_piece_drives()
+    {
+        using var crowd = new CrowdWorld(startingCharacters: 2);
+        crowd.World.Frames(3);
+        Assert.True(RevisedGameControl.LevelInProgress);
+        crowd.Level.setPieceTakeOver = true;
+
+        foreach (var c in crowd.Level.AllCharactersList())
+            crowd.Engine.Destroy(c.SceneObject);
+        crowd.World.Frames(2);
+
+        Assert.False(RevisedGameControl.LevelInProgress);
     }
 }

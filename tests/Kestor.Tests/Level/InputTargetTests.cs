@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Level;
 
@@ -145,5 +147,75 @@ public class InputTargetTests
 
         Assert.Equal(1f, crowd.Level.TargetPosition.X, 4);
         Assert.Equal(0f, crowd.Level.zPosition);
+    }
+
+    [Fact]
+    public void The_swerve_hint_comes_back_only_after_three_seconds_without_a_finger()
+    {
+        using var crowd = CrowdWithInput(3);
+        var hint = OverlayBuilder.Build(crowd.Engine.Scenes.ActiveScene).swerveTutorial!;
+        bool Shown() => hint.SceneObject.ActiveInHierarchy && hint.show;
+        crowd.World.Seconds(4f);
+
+        crowd.World.Press(270, 480);
+        crowd.World.Frame();
+        Assert.False(Shown());
+        crowd.World.Seconds(5f);
+        Assert.False(Shown());
+
+        crowd.World.Release();
+        crowd.World.Seconds(2.9f);
+        Assert.False(Shown());
+        crowd.World.Seconds(0.2f);
+        Assert.True(Shown());
+
+        crowd.World.Press(270, 480);
+        crowd.World.Frame();
+        Assert.False(Shown());
+    }
+
+    [Fact]
+    public void The_reminder_waits_while_a_set_piece_drives()
+    {
+        using var crowd = CrowdWithInput(3);
+        var hint = OverlayBuilder.Build(crowd.Engine.Scenes.ActiveScene).swerveTutorial!;
+        crowd.World.Seconds(4f);
+        crowd.World.Press(270, 480);
+        crowd.World.Frame();
+        crowd.World.Release();
+        crowd.Level.setPieceTakeOver = true;
+
+        crowd.World.Seconds(5f);
+
+        Assert.False(hint.SceneObject.ActiveInHierarchy && hint.show);
+    }
+
+    [Fact]
+    public void The_pointer_finds_its_point_on_the_crowds_plane_within_the_input_box_only_in_front_of_the_camera()
+    {
+        using var crowd = CrowdWithInput(3);
+        var input = crowd.Engine.FindObjectOfType<RevisedPlayerInput>()!;
+        var cameraObject = crowd.World.Create("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(0f, 6f, -30f);
+        crowd.World.MoveTo(crowd.Engine.Screen.Width * 0.5f, crowd.Engine.Screen.Height * 0.5f);
+        crowd.World.Frame();
+
+        Assert.True(input.RaycastPlayerPlane(out var point));
+        Assert.Equal(0f, point.X, 4);
+        Assert.Equal(6f, point.Y, 4);
+        Assert.Equal(crowd.Level.zPosition, point.Z, 4);
+
+        crowd.World.MoveTo(0f, crowd.Engine.Screen.Height);
+        crowd.World.Frame();
+        Assert.True(input.RaycastPlayerPlane(out point));
+        Assert.Equal(input.lowestInputPosAllowed.X, point.X);
+        Assert.Equal(input.highestInputPosAllowed.Y, point.Y);
+        Assert.Equal(crowd.Level.zPosition, point.Z, 4);
+
+        cameraObject.Transform.Rotation = GameMath.Euler(0f, 180f, 0f);
+        Assert.False(input.RaycastPlayerPlane(out point));
+        Assert.Equal(Vector3.Zero, point);
     }
 }

@@ -1,4 +1,5 @@
 using Kestor.Content;
+using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
@@ -130,7 +131,9 @@ public class RevisedAudioManagerTests
     public void A_missing_sound_is_reported_and_nothing_plays(string call, string message)
     {
         using var world = new TestWorld();
+        world.Create("Game").AddComponent<RevisedGameControl>();
         var manager = Player(world);
+        world.Analytics.Events.Clear();
 
         switch (call)
         {
@@ -142,6 +145,9 @@ public class RevisedAudioManagerTests
 
         Assert.Empty(world.Audio.Plays);
         Assert.True(world.Log.Contains(LogLevel.Warning, message));
+        var report = Assert.IsType<AnalyticsEvent.Error>(Assert.Single(world.Analytics.Events));
+        Assert.Equal(ErrorSeverity.Warning, report.Severity);
+        Assert.StartsWith($"Sound Player (RevisedAudioManager) {message} level", report.Text);
     }
 
     [Fact]

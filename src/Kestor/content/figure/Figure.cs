@@ -24,14 +24,4 @@ public sealed class Figure : Component
         foreach (var renderer in renderers)
             renderer.SharedMaterial = material;
     }
-
-    /// <summary>Puts every limb back on its joint, unturned: standing straight with the arms down.</summary>
-    public void ResetToRest()
-    {
-        for (int i = 0; i < limbs.Length; i++)
-        {
-            limbs[i].LocalPosition = FigureLayout.Limbs[i].Joint;
-            limbs[i].LocalRotation = System.Numerics.Quaternion.Identity;
-        }
-    }
 }

@@ -5,16 +5,21 @@ namespace Kestor.Content;
 
 /// <summary>
 /// The low-poly meshes of the figure, built once and shared by every character so that the renderer can draw
-/// a crowd's limbs in batches. Each limb's mesh sits in that limb's frame (pivot on its joint). About 340
+/// a crowd's limbs in batches. Each limb's mesh sits in that limb's frame (pivot on its joint). About 250
 /// triangles make a whole figure. Faces wind so that (b − a) × (c − a) points outwards, as in the built-in meshes.
 /// </summary>
 public static class FigureMeshes
 {
-    /// <summary>Sides of the arms and legs, of the body, and segments around the head.</summary>
-    private const int LimbSides = 6;
-    private const int BodySides = 8;
+    /// <summary>
+    /// Sides of the arms, the legs and the body, and segments and stacks of the head. Mesa's software renderer
+    /// draws about 3.5 million triangles a second here, so every triangle of the figure costs a hundred-strong crowd
+    /// 0.03 ms a frame: the thin arms get four sides, the legs that carry the run five.
+    /// </summary>
+    private const int ArmSides = 4;
+    private const int LegSides = 5;
+    private const int BodySides = 6;
     private const int HeadSegments = 8;
-    private const int HeadStacks = 5;
+    private const int HeadStacks = 4;
 
     private static readonly Mesh[] ByLimb = CreateAll();
 
@@ -44,10 +49,10 @@ public static class FigureMeshes
              new(FigureLayout.TorsoLength, FigureLayout.ShoulderTopHalf.X, FigureLayout.ShoulderTopHalf.Y)],
             0f, FigureLayout.TorsoLength);
         var head = Head();
-        var upperArm = Limb("Figure Upper Arm", FigureLayout.UpperArmLength, FigureLayout.UpperArmRadius);
-        var lowerArm = Limb("Figure Lower Arm", FigureLayout.LowerArmLength, FigureLayout.LowerArmRadius);
-        var upperLeg = Limb("Figure Upper Leg", FigureLayout.UpperLegLength, FigureLayout.UpperLegRadius);
-        var lowerLeg = Limb("Figure Lower Leg", FigureLayout.LowerLegLength, FigureLayout.LowerLegRadius);
+        var upperArm = Limb("Figure Upper Arm", ArmSides, FigureLayout.UpperArmLength, FigureLayout.UpperArmRadius);
+        var lowerArm = Limb("Figure Lower Arm", ArmSides, FigureLayout.LowerArmLength, FigureLayout.LowerArmRadius);
+        var upperLeg = Limb("Figure Upper Leg", LegSides, FigureLayout.UpperLegLength, FigureLayout.UpperLegRadius);
+        var lowerLeg = Limb("Figure Lower Leg", LegSides, FigureLayout.LowerLegLength, FigureLayout.LowerLegRadius);
         return [hips, torso, head, upperArm, lowerArm, upperArm, lowerArm, upperLeg, lowerLeg, upperLeg, lowerLeg];
     }
 
@@ -66,10 +71,10 @@ public static class FigureMeshes
     }
 
     /// <summary>A limb hanging from its joint: a prism whose rounded ends reach a little past the joint and the far end.</summary>
-    private static Mesh Limb(string name, float length, float radius)
+    private static Mesh Limb(string name, int sides, float length, float radius)
     {
         float reach = FigureLayout.CapReach * radius;
-        return Lathe(name, LimbSides, [new(-length, radius, radius), new(0f, radius, radius)], -length - reach, reach);
+        return Lathe(name, sides, [new(-length, radius, radius), new(0f, radius, radius)], -length - reach, reach);
     }
 
     private readonly record struct Ring(float y, float halfX, float halfZ);
@@ -80,6 +85,10 @@ public static class FigureMeshes
     /// </summary>
     private static Mesh Lathe(string name, int sides, Ring[] rings, float bottomY, float topY)
     {
+        float step = MathF.Tau / sides;
+        // A ring of few sides is widened to the area of the round cross-section it stands for, so that it
+        // fills the collider made for that round limb about as well as a smooth one would.
+        float fit = MathF.Sqrt(MathF.Tau / (sides * MathF.Sin(step)));
         int ringVertices = rings.Length * sides;
         var vertices = new Vector3[ringVertices + 2];
         int bottom = ringVertices;
@@ -88,9 +97,9 @@ public static class FigureMeshes
         {
             for (int i = 0; i < sides; i++)
             {
-                // Half a step round, so that an eight-sided body shows flat faces to the front and the sides.
-                float angle = (i + 0.5f) * MathF.Tau / sides;
-                vertices[r * sides + i] = new Vector3(MathF.Cos(angle) * rings[r].halfX, rings[r].y, MathF.Sin(angle) * rings[r].halfZ);
+                // Turned so that a face, not an edge, looks straight ahead.
+                float angle = MathF.PI / 2f + (i - 0.5f) * step;
+                vertices[r * sides + i] = new Vector3(MathF.Cos(angle) * rings[r].halfX * fit, rings[r].y, MathF.Sin(angle) * rings[r].halfZ * fit);
             }
         }
         vertices[bottom] = new Vector3(0f, bottomY, 0f);

@@ -44,9 +44,6 @@ public sealed class FigurePose : Component
     /// <summary>True while a change of pose is still blending.</summary>
     public bool IsCrossFading => driving && fadeWeight < 1f;
 
-    /// <summary>The run cycle's phase in radians.</summary>
-    public float RunPhase => runPhase;
-
     private bool CanDrive =>
         Component.Exists(animator) && animator!.IsActiveAndEnabled && Component.Exists(figure) &&
         figure!.limbs.Length == FigureLayout.LimbCount;

@@ -36,18 +36,28 @@ internal static class JsonValues
         return true;
     }
 
-    public static bool TryBool(JsonElement json, out bool value, out string error)
+    public static bool TryString(JsonElement json, out string value, out string error)
     {
-        value = json.ValueKind == JsonValueKind.True;
-        error = json.ValueKind is JsonValueKind.True or JsonValueKind.False ? "" : "expected true or false";
+        value = "";
+        error = json.ValueKind == JsonValueKind.String ? "" : "expected a string";
+        if (error.Length == 0 && !TryText(() => json.GetString()!, out value))
+            error = "a string with an escape that is no character";
         return error.Length == 0;
     }
 
-    public static bool TryString(JsonElement json, out string value, out string error)
+    /// <summary>Reads a string of the file; an escape of half a character pair (\uD800) cannot be read as text.</summary>
+    public static bool TryText(Func<string> read, out string text)
     {
-        value = json.ValueKind == JsonValueKind.String ? json.GetString()! : "";
-        error = json.ValueKind == JsonValueKind.String ? "" : "expected a string";
-        return error.Length == 0;
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     public static bool TryVector3(JsonElement json, float min, float max, out Vector3 value, out string error)

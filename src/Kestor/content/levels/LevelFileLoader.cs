@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Kestor.Content.Levels;
 
@@ -22,6 +23,8 @@ public static class LevelFileLoader
     private const string PositionKey = "position";
     private const string RotationKey = "rotation";
     private const string FieldsKey = "fields";
+
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -52,6 +55,11 @@ public static class LevelFileLoader
 
     public static LevelFileResult Parse(string fileName, ReadOnlyMemory<byte> json, TemplateRegistry registry)
     {
+        // Editors on some systems start a UTF-8 file with a byte order mark; the parser does not take it.
+        if (json.Span.StartsWith(Utf8ByteOrderMark))
+            json = json[Utf8ByteOrderMark.Length..];
+        if (!Utf8.IsValid(json.Span))
+            return Failed($"{fileName}: not UTF-8 text");
         JsonDocument document;
         try
         {
@@ -186,7 +194,9 @@ public static class LevelFileLoader
             var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in json.EnumerateObject())
             {
-                if (!known.Contains(property.Name))
+                if (!JsonValues.TryText(() => property.Name, out _))
+                    Error(path, "a field name with an escape that is no character");
+                else if (!known.Contains(property.Name))
                     Error(Join(path, property.Name), $"unknown field (known: {string.Join(", ", known)})");
                 else if (!members.TryAdd(property.Name, property.Value))
                     Error(Join(path, property.Name), "given more than once");

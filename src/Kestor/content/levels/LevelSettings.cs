@@ -13,32 +13,33 @@ public static class LevelSettings
     /// <summary>The largest crowd the game is built to carry.</summary>
     public const int MaxCharacters = 500;
 
-    public static readonly TemplateField<int> StartingCharacters = TemplateField.Int(
-        "startingCharacters", 0, 0, MaxCharacters, "number of characters the crowd starts with", required: true);
+    /// <summary>Number of characters the crowd starts with; every level must say.</summary>
+    public static readonly TemplateField<int> StartingCharacters = TemplateField.Int("startingCharacters", 0, 0, MaxCharacters, required: true);
 
-    public static readonly TemplateField<float> StartZPosition = TemplateField.Float(
-        "startZPosition", 0f, -10000f, 10000f, "z at which the crowd starts");
+    /// <summary>Where along the road the crowd starts.</summary>
+    public static readonly TemplateField<float> StartZPosition = TemplateField.Float("startZPosition", 0f, -10000f, 10000f);
 
-    public static readonly TemplateField<float> LevelLateralSpeed = TemplateField.Float(
-        "levelLateralSpeed", 0f, 0f, 100f, "lateral speed of the characters in units per second; 0 keeps the game's default");
+    /// <summary>Lateral speed of the characters in units per second; 0 keeps the game's default.</summary>
+    public static readonly TemplateField<float> LevelLateralSpeed = TemplateField.Float("levelLateralSpeed", 0f, 0f, 100f);
 
-    public static readonly TemplateField<float> LevelForwardSpeed = TemplateField.Float(
-        "levelForwardSpeed", 0f, 0f, 100f, "forward speed of the crowd in units per second; 0 keeps the game's default");
+    /// <summary>Forward speed of the crowd in units per second; 0 keeps the game's default.</summary>
+    public static readonly TemplateField<float> LevelForwardSpeed = TemplateField.Float("levelForwardSpeed", 0f, 0f, 100f);
 
-    public static readonly TemplateField<float> LevelForwardAcceleration = TemplateField.Float(
-        "levelForwardAcceleration", 0f, 0f, 10f, "seconds the crowd takes to reach full speed; 0 keeps the game's default");
+    /// <summary>Seconds the crowd takes to reach full speed; 0 keeps the game's default.</summary>
+    public static readonly TemplateField<float> LevelForwardAcceleration = TemplateField.Float("levelForwardAcceleration", 0f, 0f, 10f);
 
-    public static readonly TemplateField<FloatCurve> ForwardAccelerationCurve = TemplateField.Curve(
-        "forwardAccelerationCurve", FloatCurve.Linear(0f, 0f, 1f, 1f), "speed factor over the acceleration phase (time 0..1)");
+    /// <summary>Speed factor over the acceleration phase, from its start (0) to its end (1).</summary>
+    public static readonly TemplateField<FloatCurve> ForwardAccelerationCurve =
+        TemplateField.Curve("forwardAccelerationCurve", FloatCurve.Linear(0f, 0f, 1f, 1f));
 
-    public static readonly TemplateField<SpawnTemplate?> LevelCharacterPrefab = TemplateField.CharacterTemplate(
-        "levelCharacterPrefab", "the level's own character template; without one the game's default is used");
+    /// <summary>The level's own character template; without one the game's default is used.</summary>
+    public static readonly TemplateField<SpawnTemplate?> LevelCharacterPrefab = TemplateField.CharacterTemplate("levelCharacterPrefab");
 
-    public static readonly TemplateField<SysVector3> LevelUnitSize = TemplateField.Vector3(
-        "levelUnitSize", new SysVector3(1.2f, 2f, 1.2f), 0.05f, 10f, "size of one character slot; used only with levelCharacterPrefab");
+    /// <summary>Size of one character slot; counts only together with the level's own character template.</summary>
+    public static readonly TemplateField<SysVector3> LevelUnitSize = TemplateField.Vector3("levelUnitSize", new SysVector3(1.2f, 2f, 1.2f), 0.05f, 10f);
 
-    public static readonly TemplateField<float> LevelRoadWidth = TemplateField.Float(
-        "levelRoadWidth", 0f, 0f, 50f, "half the road's width; 0 keeps the game's default");
+    /// <summary>Half the road's width; 0 keeps the game's default.</summary>
+    public static readonly TemplateField<float> LevelRoadWidth = TemplateField.Float("levelRoadWidth", 0f, 0f, 50f);
 
     public static IReadOnlyList<TemplateField> Fields { get; } =
     [

@@ -10,24 +10,21 @@ public sealed class LevelTemplate
 {
     private readonly Action<SceneObject, TemplateValues> build;
 
-    public LevelTemplate(string name, string description, IReadOnlyList<TemplateField> fields, Action<SceneObject, TemplateValues> build)
+    public LevelTemplate(string name, IReadOnlyList<TemplateField> fields, Action<SceneObject, TemplateValues> build)
     {
         Name = name;
-        Description = description;
         Fields = fields;
         this.build = build;
     }
 
     public string Name { get; }
 
-    public string Description { get; }
-
     public IReadOnlyList<TemplateField> Fields { get; }
 
     /// <summary>An existing spawn template, placed as it is, with <paramref name="configure"/> applying the file's values to each copy.</summary>
-    public static LevelTemplate FromSpawn(SpawnTemplate spawn, string description, IReadOnlyList<TemplateField> fields,
+    public static LevelTemplate FromSpawn(SpawnTemplate spawn, IReadOnlyList<TemplateField> fields,
         Action<SceneObject, TemplateValues>? configure = null) =>
-        new(spawn.Name, description, fields, (root, values) =>
+        new(spawn.Name, fields, (root, values) =>
         {
             spawn.Build(root);
             configure?.Invoke(root, values);

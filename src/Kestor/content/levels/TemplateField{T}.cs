@@ -10,8 +10,8 @@ public sealed class TemplateField<T> : TemplateField
 
     private readonly Reader read;
 
-    public TemplateField(string name, T defaultValue, bool required, string description, Reader read)
-        : base(name, required, description)
+    public TemplateField(string name, T defaultValue, bool required, Reader read)
+        : base(name, required)
     {
         Default = defaultValue;
         this.read = read;

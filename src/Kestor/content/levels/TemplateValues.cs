@@ -5,10 +5,6 @@ public sealed class TemplateValues
 {
     private readonly Dictionary<TemplateField, object?> values = [];
 
-    public static TemplateValues None => new();
-
-    public int Count => values.Count;
-
     /// <summary>The file's value, or the field's default when the file leaves it out.</summary>
     public T Get<T>(TemplateField<T> field) => values.TryGetValue(field, out var value) ? (T)value! : field.Default;
 

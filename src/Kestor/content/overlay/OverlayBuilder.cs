@@ -5,8 +5,9 @@ using Kestor.UI;
 namespace Kestor.Content;
 
 /// <summary>
-/// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas: the score pill at the top,
-/// the message layer (dim, picture, title, button-like second line), the swerve hand, and the blackout on top.
+/// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas, drawn in this order: the score
+/// pill at the top, the swerve hand, the message layer (dim, picture, title, button-like second line), and
+/// the blackout over everything.
 /// </summary>
 public static class OverlayBuilder
 {
@@ -64,23 +65,6 @@ public static class OverlayBuilder
         scoreText.Color = OverlayPalette.ScoreInk;
         scoreText.Outline = false;
 
-        var backdrop = UILayout.Stretched(root, "Message Backdrop");
-        var backdropImage = UILayout.Image(backdrop, OverlayPalette.MessageDim);
-        backdrop.SceneObject.SetActive(false);
-
-        var top = UILayout.Child(root, "Top Text Holder", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 220));
-        var topText = top.SceneObject.AddComponent<UIText>();
-        topText.FontSize = 170;
-        top.SceneObject.SetActive(false);
-        var picture = UILayout.Child(top.SceneObject, "Picture", new Vector2(0.5f, 1f), new Vector2(0, 230), new Vector2(340, 340));
-        var pictureImage = UILayout.Image(picture, Rgba.White);
-
-        var bottom = UILayout.Child(root, "Bottom Text Holder", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(640, 170));
-        UILayout.Image(bottom, OverlayPalette.Button, OverlayPalette.Pill);
-        bottom.SceneObject.SetActive(false);
-        var botText = UILayout.Stretched(bottom.SceneObject, "Bottom Text").SceneObject.AddComponent<UIText>();
-        botText.FontSize = 90;
-
         var tutorialRect = UILayout.Stretched(root, "Swerve Tutorial");
         var tutorial = tutorialRect.SceneObject.AddComponent<SwerveTutorial>();
         var hand = UILayout.Child(tutorialRect.SceneObject, "Hand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
@@ -92,6 +76,23 @@ public static class OverlayBuilder
         tutorial.xScale = 260f;
         tutorial.yScale = 90f;
         tutorialRect.SceneObject.SetActive(false);
+
+        var backdrop = UILayout.Stretched(root, "Message Backdrop");
+        var backdropImage = UILayout.Image(backdrop, OverlayPalette.MessageDim);
+        backdrop.SceneObject.SetActive(false);
+
+        var top = UILayout.Child(root, "Top Text Holder", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1000, 220));
+        var topText = top.SceneObject.AddComponent<UIText>();
+        topText.FontSize = 170;
+        top.SceneObject.SetActive(false);
+        var picture = UILayout.Child(top.SceneObject, "Picture", new Vector2(0.5f, 1f), new Vector2(0, 200), new Vector2(320, 320));
+        var pictureImage = UILayout.Image(picture, Rgba.White);
+
+        var bottom = UILayout.Child(root, "Bottom Text Holder", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(640, 170));
+        UILayout.Image(bottom, OverlayPalette.Button, OverlayPalette.Pill);
+        bottom.SceneObject.SetActive(false);
+        var botText = UILayout.Stretched(bottom.SceneObject, "Bottom Text").SceneObject.AddComponent<UIText>();
+        botText.FontSize = 90;
 
         var blackout = UILayout.Stretched(root, "Blackout");
         var blackoutImage = UILayout.Image(blackout, OverlayPalette.Blackout);

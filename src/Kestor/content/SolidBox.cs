@@ -1,0 +1,23 @@
+using System.Numerics;
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>A static box on the obstacle layer: a box collider on the root and a drawn box in a child of the same place and size.</summary>
+internal static class SolidBox
+{
+    public static MeshRenderer Build(SceneObject root, string partName, Vector3 centre, Vector3 size, Material material)
+    {
+        root.Layer = GameLayers.Obstacle;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = centre;
+        collider.Size = size;
+        var part = root.CreateChild(partName);
+        part.Transform.LocalPosition = centre;
+        part.Transform.LocalScale = size;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Box;
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+}
