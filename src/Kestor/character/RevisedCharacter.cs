@@ -82,10 +82,10 @@ public sealed class RevisedCharacter : Component
     public bool debugCharacter;
 
     /// <summary>
-    /// The trigger that lets a crowd member collect the waiting characters it touches: switched on, with the
-    /// "Player" tag on the character's object, only while the character is a crowd member.
+    /// The trigger through which a waiting character feels the crowd member that touches it (whose object carries
+    /// the "Player" tag): switched on only while the character waits, so the crowd's own contacts stay cheap.
     /// </summary>
-    public Collider? playerTrigger;
+    public Collider? waitingTrigger;
 
     private List<RaycastHit>? floorHits;
     private bool leftBehind;
@@ -339,7 +339,7 @@ public sealed class RevisedCharacter : Component
     public void SetCollected(bool inCollected)
     {
         collected = inCollected;
-        ShowAsCrowdMember(collected && !leftBehind);
+        ShowContactRole();
         if (collected)
         {
             SetMaterial(collectedMat);
@@ -367,7 +367,7 @@ public sealed class RevisedCharacter : Component
         if (!suppressSFX && Exists(RevisedAudioManager.inst))
             RevisedAudioManager.inst!.PlayRandomSoundFromList(RevisedAudioManager.inst.wallImpactSfxList);
         leftBehind = true;
-        ShowAsCrowdMember(false);
+        ShowContactRole();
         SetNextTo(Dir.left, null);
         SetNextTo(Dir.right, null);
         SetNextTo(Dir.up, null);
@@ -990,12 +990,15 @@ public sealed class RevisedCharacter : Component
         }
     }
 
-    /// <summary>Only a crowd member collects: it carries the "Player" tag and its trigger meets the waiting characters it touches.</summary>
-    private void ShowAsCrowdMember(bool member)
+    /// <summary>
+    /// Only a crowd member collects: it carries the "Player" tag, and a waiting character's trigger feels it. A
+    /// character out of the crowd for good does neither.
+    /// </summary>
+    private void ShowContactRole()
     {
-        SceneObject.Tag = member ? CharacterRigidbodyControl.PlayerTag : SceneObject.Untagged;
-        if (Exists(playerTrigger))
-            playerTrigger!.Enabled = member;
+        SceneObject.Tag = collected && !leftBehind ? CharacterRigidbodyControl.PlayerTag : SceneObject.Untagged;
+        if (Exists(waitingTrigger))
+            waitingTrigger!.Enabled = !collected && !leftBehind;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Kestor.Content;
 /// object's origin. Each limb is a body of the character's ragdoll, jointed to the limb it hangs from, and kept out
 /// of the simulation while the character runs; meanwhile one kinematic capsule on the character's own object
 /// carries its contacts, until the limbs are handed to physics and take them over. A trigger of the same size there
-/// lets a crowd member collect the characters it touches.
+/// lets a waiting character feel the crowd member that touches it.
 /// </summary>
 public static class CharacterTemplate
 {
@@ -57,8 +57,8 @@ public static class CharacterTemplate
         carrier.UseGravity = false;
         carrier.CollisionGroup = group;
         AddBounds(root, trigger: false);
-        var playerTrigger = AddBounds(root, trigger: true);
-        playerTrigger.Enabled = false;
+        var waitingTrigger = AddBounds(root, trigger: true);
+        waitingTrigger.Enabled = false;
 
         var figure = FigureBuilder.Build(root, crowd);
         var character = root.AddComponent<RevisedCharacter>();
@@ -66,7 +66,7 @@ public static class CharacterTemplate
         character.collectedMat = crowd;
         character.waitingMat = waiting;
         character.mRend = figure.renderers;
-        character.playerTrigger = playerTrigger;
+        character.waitingTrigger = waitingTrigger;
 
         var bodies = character.characterRigidbodyControlList;
         var carrierControl = Control(root, character, carrier, 1f);

@@ -421,31 +421,41 @@ public sealed class LevelControl : Component
     }
 
     /// <summary>
-    /// A character just collected touches at once the waiting characters its trigger overlaps where it stands:
-    /// a group waiting shoulder to shoulder is collected one after another, before the crowd walks the new
-    /// members away from their neighbours. Members collected meanwhile are looked at in turn.
+    /// A character just collected touches at once the waiting characters its body overlaps where it stands: a
+    /// group waiting shoulder to shoulder is collected one after another, before the crowd walks the new members
+    /// away from their neighbours. Members collected meanwhile are looked at in turn.
     /// </summary>
     private void CollectWhatNewMembersTouch()
     {
         collectingTouched = true;
-        var physics = Engine.Physics;
         for (int i = 0; i < newMembers.Count; i++)
         {
-            var trigger = newMembers[i].playerTrigger;
-            if (!Component.Exists(trigger) || !trigger!.IsActiveAndEnabled)
+            var bodies = newMembers[i].characterRigidbodyControlList;
+            if (bodies.Count > 0 && Component.Exists(bodies[0]))
+                TouchWithBody(bodies[0].SceneObject);
+        }
+        newMembers.Clear();
+        collectingTouched = false;
+    }
+
+    /// <summary>Every body that <paramref name="carrier"/>'s solid colliders overlap meets them as a trigger contact.</summary>
+    private void TouchWithBody(SceneObject carrier)
+    {
+        var components = carrier.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Collider { IsTrigger: false, IsActiveAndEnabled: true } body)
                 continue;
             touchedByNewMember.Clear();
-            physics.Overlapping(trigger, touchedByNewMember);
+            Engine.Physics.Overlapping(body, touchedByNewMember);
             for (int j = 0; j < touchedByNewMember.Count; j++)
             {
-                var body = touchedByNewMember[j].SceneObject.GetComponent<CharacterRigidbodyControl>();
-                if (Component.Exists(body))
-                    body!.TriggerContactBegins(trigger);
+                var touched = touchedByNewMember[j].SceneObject.GetComponent<CharacterRigidbodyControl>();
+                if (Component.Exists(touched))
+                    touched!.TriggerContactBegins(body);
             }
         }
         touchedByNewMember.Clear();
-        newMembers.Clear();
-        collectingTouched = false;
     }
 
     /// <summary>One frame of running: full speed, or the acceleration curve's share of it while the crowd picks up speed.</summary>

@@ -116,15 +116,15 @@ public class CharacterFigureTests
         Assert.All(waiting.mRend, r => Assert.Same(waiting.waitingMat, r.SharedMaterial));
         Assert.Equal(CharacterRigidbodyControl.PlayerTag, member.SceneObject.Tag);
         Assert.Equal(SceneObject.Untagged, waiting.SceneObject.Tag);
-        Assert.True(member.playerTrigger!.Enabled && member.playerTrigger.IsTrigger);
-        Assert.False(waiting.playerTrigger!.Enabled);
+        Assert.False(member.waitingTrigger!.Enabled);
+        Assert.True(waiting.waitingTrigger!.Enabled && waiting.waitingTrigger.IsTrigger);
         Assert.Equal((int)CharacterAnimatorControl.Animation.Idle, waiting.animControl!.anim!.GetInteger(CharacterAnimatorControl.AnimIntName));
 
         waiting.SetCollected(true);
 
         Assert.All(waiting.mRend, r => Assert.Same(waiting.collectedMat, r.SharedMaterial));
         Assert.Equal(CharacterRigidbodyControl.PlayerTag, waiting.SceneObject.Tag);
-        Assert.True(waiting.playerTrigger.Enabled);
+        Assert.False(waiting.waitingTrigger.Enabled);
     }
 
     [Fact]

@@ -160,7 +160,7 @@ public class CollectTests
         {
             Assert.False(w.collected);
             Assert.Equal(SceneObject.Untagged, w.SceneObject.Tag);
-            Assert.False(w.playerTrigger!.Enabled);
+            Assert.True(w.waitingTrigger!.Enabled);
             Assert.All(w.mRend, r => Assert.Same(w.waitingMat, r.SharedMaterial));
         });
         Assert.Equal(3, game.Crowd.Count);

@@ -63,7 +63,7 @@ public class KnockOutTests
         Assert.Equal(0, middle.debugRank);
         Assert.DoesNotContain(middle, game.Crowd);
         Assert.Equal(SceneObject.Untagged, middle.SceneObject.Tag);
-        Assert.False(middle.playerTrigger!.Enabled);
+        Assert.False(middle.waitingTrigger!.Enabled);
     }
 
     [Fact]

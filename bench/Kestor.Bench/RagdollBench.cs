@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestor.Content;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform;
+using Kestor.Presentation;
+using Kestor.UI;
+
+namespace Kestor.Bench;
+
+/// <summary>
+/// The frame cost of knock-outs: a headless level whose crowd runs at full speed and stops, and in that moment
+/// twenty of its characters are knocked out at once. Times every <see cref="Engine.Tick"/> while the ragdolls
+/// fall and settle on the road, over several rounds (the first one warms up and is not counted).
+/// </summary>
+public static class RagdollBench
+{
+    public const int KnockedOut = 20;
+
+    /// <summary>The crowd before the knock-out: the knocked-out twenty and ten who stay.</summary>
+    private const int CrowdSize = 30;
+
+    private const int Rounds = 6;
+
+    /// <summary>Frames of running before the knock-out, so the crowd is at full speed.</summary>
+    private const int RunFrames = 90;
+
+    /// <summary>Frames measured after the knock-out: four seconds of falling and settling.</summary>
+    private const int MeasuredFrames = 240;
+
+    private const float FrameStep = 1f / 60f;
+
+    public readonly record struct Result(double MeanMs, double P99Ms, double AllocatedPerFrame, int Bodies)
+    {
+        public string Summary => $"ragdolls {KnockedOut}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, bodies {Bodies}";
+    }
+
+    public static Result Run()
+    {
+        var times = new List<double>();
+        long allocated = 0;
+        int bodies = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var (roundTimes, roundAllocated, roundBodies) = RunRound();
+            if (round == 0)
+                continue;
+            times.AddRange(roundTimes);
+            allocated += roundAllocated;
+            bodies = Math.Max(bodies, roundBodies);
+        }
+        times.Sort();
+        double p99 = times[(int)Math.Ceiling(0.99 * times.Count) - 1];
+        return new Result(times.Average(), p99, (double)allocated / times.Count, bodies);
+    }
+
+    private static (double[] Times, long Allocated, int Bodies) RunRound()
+    {
+        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
+        var services = new EngineServices(new RecordingLog(), new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
+            new DataFolder(dataPath), new SilentAudioOutput());
+        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
+        engine.Boot();
+        var level = BuildLevel(engine);
+
+        for (int frame = 0; frame < RunFrames; frame++)
+        {
+            engine.Pointer.Feed(true, new Vector2(270f, 480f));
+            engine.Tick(FrameStep);
+        }
+        engine.Pointer.Feed(false, new Vector2(270f, 480f));
+        var crowd = level.AllCharactersList();
+        for (int i = 0; i < KnockedOut; i++)
+            crowd[i].RagdollAndLeave(Vector3.UnitZ, true);
+
+        var times = new double[MeasuredFrames];
+        int bodies = 0;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < MeasuredFrames; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            engine.Tick(FrameStep);
+            times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bodies = Math.Max(bodies, engine.Physics.BodyCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        RevisedGameControl.inst = null;
+        CameraScript.inst = null;
+        UIControl.inst = null;
+        return (times, allocated, bodies);
+    }
+
+    /// <summary>A game controller casting against the game's obstacle layers, a camera, the swerve input, the road and the level.</summary>
+    private static LevelControl BuildLevel(Engine engine)
+    {
+        RevisedGameControl.inst = null;
+        CameraScript.inst = null;
+        UIControl.inst = null;
+
+        var levelObject = engine.CreateObject("Level");
+        levelObject.SetActive(false);
+        var level = levelObject.AddComponent<LevelControl>();
+        level.startingCharacters = CrowdSize;
+
+        var controlObject = engine.CreateObject("GameControl");
+        controlObject.SetActive(false);
+        var control = controlObject.AddComponent<RevisedGameControl>();
+        control.defaultCharacterPrefab = CharacterTemplate.Create();
+        control.obstacleLayer = GameLayers.ObstacleLayer;
+        control.thisLevel = level;
+        controlObject.SetActive(true);
+
+        CameraRigBuilder.Build(engine.Scenes.ActiveScene);
+        engine.CreateObject("Input").AddComponent<RevisedPlayerInput>();
+        engine.Instantiate(RoadTemplate.Template.Spawn(new Content.Levels.TemplateValues().With(RoadTemplate.Length, 1000f)),
+            new Vector3(0f, 0f, -20f), Quaternion.Identity);
+
+        levelObject.SetActive(true);
+        RevisedGameControl.LevelInProgress = false;
+        engine.Tick(FrameStep);
+        RevisedGameControl.LevelInProgress = true;
+        return level;
+    }
+}
