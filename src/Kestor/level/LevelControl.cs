@@ -92,6 +92,7 @@ public sealed class LevelControl : Component
     /// <summary>Place of the last collection in its combo: 0 for the first, 1 for the second, ...</summary>
     private int comboNo;
 
+    /// <summary>Characters just collected whose bodies have yet to touch the waiting characters they overlap.</summary>
     private readonly List<RevisedCharacter> newMembers = [];
     private readonly List<Collider> touchedByNewMember = [];
     private bool collectingTouched;
@@ -428,14 +429,20 @@ public sealed class LevelControl : Component
     private void CollectWhatNewMembersTouch()
     {
         collectingTouched = true;
-        for (int i = 0; i < newMembers.Count; i++)
+        try
         {
-            var bodies = newMembers[i].characterRigidbodyControlList;
-            if (bodies.Count > 0 && Component.Exists(bodies[0]))
-                TouchWithBody(bodies[0].SceneObject);
+            for (int i = 0; i < newMembers.Count; i++)
+            {
+                var bodies = newMembers[i].characterRigidbodyControlList;
+                if (bodies.Count > 0 && Component.Exists(bodies[0]))
+                    TouchWithBody(bodies[0].SceneObject);
+            }
         }
-        newMembers.Clear();
-        collectingTouched = false;
+        finally
+        {
+            newMembers.Clear();
+            collectingTouched = false;
+        }
     }
 
     /// <summary>Every body that <paramref name="carrier"/>'s solid colliders overlap meets them as a trigger contact.</summary>

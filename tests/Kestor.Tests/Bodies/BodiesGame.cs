@@ -107,6 +107,13 @@ internal sealed class BodiesGame : IDisposable
     /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
     public bool FramesUntil(Func<bool> condition, int maxFrames) => World.Host.FramesUntil(condition, maxFrames);
 
+    /// <summary>Nothing went wrong: no error reached the log.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        Assert.True(errors.Length == 0, "errors logged: " + string.Join(" | ", errors));
+    }
+
     public void Dispose()
     {
         World.Dispose();

@@ -141,6 +141,7 @@ public class CollectTests
             Assert.Equal(CharacterRigidbodyControl.PlayerTag, w.SceneObject.Tag);
             Assert.All(w.mRend, r => Assert.Same(w.collectedMat, r.SharedMaterial));
         });
+        game.AssertNoErrors();
     }
 
     [Fact]

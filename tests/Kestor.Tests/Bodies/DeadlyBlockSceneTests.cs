@@ -67,10 +67,11 @@ public class DeadlyBlockSceneTests
         Assert.True(game.FramesUntil(() => knockedOut.All(c => !c.IsAlive), 240), "the knocked-out characters were never removed");
         Assert.Equal(survivors.Length, game.AllCharacters.Count);
         Assert.Equal(survivors.Length + 2, game.Engine.Physics.BodyCount);
+        game.AssertNoErrors();
     }
 
     [Fact]
-    public void A_level_whose_whole_crowd_runs_into_a_deadly_wall_is_lost()
+    public void A_level_whose_whole_crowd_runs_into_a_deadly_wall_is_lost_and_tried_again_afresh()
     {
         using var game = new BodiesGame(4, BodiesGame.Deadly(new Vector3(0f, 0f, 12f), new Vector3(10f, 3f, 0.5f)));
         game.Run();
@@ -81,6 +82,16 @@ public class DeadlyBlockSceneTests
         Assert.Contains(new AnalyticsEvent.Progression(ProgressionStatus.Fail, "level002", null), game.World.Analytics.Events);
         game.World.Seconds(1f + UIControl.uiSpeed);
         Assert.Equal(UIControl.failText, UIControl.inst!.topText!.Text);
+
+        // Trying again unloads the level with its ragdolls still falling and brings a fresh crowd.
+        game.Stop();
+        game.World.Frame();
+        game.World.Tap();
+        Assert.True(game.FramesUntil(() => RevisedGameControl.LevelInProgress, 600), "the level was not tried again");
+        Assert.Equal(4, game.Crowd.Count);
+        Assert.Equal(4, game.AllCharacters.Count);
+        Assert.Equal(4 + 2, game.Engine.Physics.BodyCount);
+        game.AssertNoErrors();
     }
 
     [Fact]
