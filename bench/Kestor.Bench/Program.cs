@@ -4,6 +4,9 @@ using Kestor.Bench;
 //   dotnet run -c Release --project bench/Kestor.Bench -- crowd
 if (args.Length == 1 && args[0] == "crowd")
 {
+    // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
+    // has run for a while, and the first size measured would otherwise pay for it.
+    CrowdBench.Run(CrowdBench.Sizes[0]);
     foreach (int size in CrowdBench.Sizes)
         Console.WriteLine(CrowdBench.Run(size).Summary);
     Console.WriteLine(RagdollBench.Run().Summary);
