@@ -569,10 +569,12 @@ public sealed class RevisedCharacter : Component
                     else if (next.GetNextTo(Dir.up) is null)
                     {
                         c.SetNextTo(Dir.down, next);
+                        f = OverSupporter(f, next);
                     }
                     else if (dir != lead)
                     {
                         ReseatOnto(c, next, dir);
+                        f = OverSupporter(f, next);
                     }
                     else
                     {
@@ -895,15 +897,26 @@ public sealed class RevisedCharacter : Component
         var physics = Engine.Physics;
         int rank = c.RankTarget;
 
+        // The search looks where the character will stand: its x target is kept on the road.
+        float edge = RevisedGameControl.RoadWidth - RevisedGameControl.UnitSize.X * 0.5f;
+        f = ClampSafe(f, -edge, edge);
         var support = level?.CheckForCharacterBelowToStandOn(f, rank, false);
         if (support is not null && support.GetNextTo(Dir.up) is not null)
             support = support.WalkToEnd(Dir.up, ColumnWalkLimit + 1, "Infinite Loop Detected");
+        if (support is not null && support.RankTarget >= rank)
+        {
+            // The column under this spot already reaches the character's rank: the spot is taken. Its top would
+            // lift the character, and all on its shoulders, past its rank and the height the player asks for, and
+            // everyone pushed off a row there would pile onto the same column. It takes the nearest free shoulders
+            // below its rank instead, or failing that the lowest free shoulders in the crowd.
+            var ownTop = c.WalkToEnd(Dir.up, ColumnWalkLimit + 1, " Infinite Loop detected");
+            var place = level!.FindFreeShouldersToStandOn(f, rank, c, ownTop) ?? support;
+            StandOn(c, place);
+            return place.xMovementTarget;
+        }
         if (support is not null)
         {
-            c.SetNextTo(Dir.down, support);
-            c.SetNextTo(Dir.right, null);
-            c.SetNextTo(Dir.left, null);
-            c.SetStackRankTarget(support.RankTarget + 1);
+            StandOn(c, support);
             return f;
         }
 
@@ -936,6 +949,25 @@ public sealed class RevisedCharacter : Component
         c.SetNextTo(Dir.left, null);
         c.SetStackRankTarget(GameMath.RoundToInt(lowest / h));
         return f;
+    }
+
+    /// <summary><paramref name="c"/> leaves its row and stands, with its column, on <paramref name="supporter"/>'s shoulders.</summary>
+    private static void StandOn(RevisedCharacter c, RevisedCharacter supporter)
+    {
+        c.SetNextTo(Dir.down, supporter);
+        c.SetNextTo(Dir.right, null);
+        c.SetNextTo(Dir.left, null);
+        c.SetStackRankTarget(supporter.RankTarget + 1);
+    }
+
+    /// <summary>
+    /// A character goes over one supporter a step: its x target stays over the one it now stands on, as when it
+    /// is held over its own, so the joins and searches that go by x targets see it where it stands.
+    /// </summary>
+    private static float OverSupporter(float f, RevisedCharacter supporter)
+    {
+        float halfWidth = RevisedGameControl.UnitSize.X * 0.5f;
+        return ClampSafe(f, supporter.xMovementTarget - halfWidth, supporter.xMovementTarget + halfWidth);
     }
 
     /// <summary>

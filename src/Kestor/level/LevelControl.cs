@@ -276,6 +276,52 @@ public sealed class LevelControl : Component
         return found;
     }
 
+    /// <summary>
+    /// Where a character of <paramref name="inRank"/> that lost its footing over a taken spot at
+    /// <paramref name="inXPosition"/> can stand instead: the character with free shoulders nearest by x target
+    /// on a rank below, or failing that one on the lowest rank that has any (nearest by x target there). Neither
+    /// <paramref name="inCharacter"/> nor the top of its own column, <paramref name="inColumnTop"/>, is offered.
+    /// </summary>
+    public RevisedCharacter? FindFreeShouldersToStandOn(float inXPosition, int inRank, RevisedCharacter inCharacter, RevisedCharacter inColumnTop)
+    {
+        RevisedCharacter? below = null;
+        float belowDistance = float.MaxValue;
+        RevisedCharacter? lowest = null;
+        int lowestRank = int.MaxValue;
+        float lowestDistance = float.MaxValue;
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            var record = characterPositionsByRank[i];
+            int rank = record.CharacterRank;
+            bool isBelow = rank < inRank;
+            if (!isBelow && (below is not null || rank > lowestRank))
+                continue;
+            var characters = record.AllCharacters;
+            for (int j = 0; j < characters.Count; j++)
+            {
+                var c = characters[j];
+                if (c == inCharacter || c == inColumnTop || !Component.Exists(c) || c.GetNextTo(Dir.up) is not null)
+                    continue;
+                float distance = MathF.Abs(c.XTarget - inXPosition);
+                if (isBelow)
+                {
+                    if (distance < belowDistance)
+                    {
+                        below = c;
+                        belowDistance = distance;
+                    }
+                }
+                else if (rank < lowestRank || distance < lowestDistance)
+                {
+                    lowest = c;
+                    lowestRank = rank;
+                    lowestDistance = distance;
+                }
+            }
+        }
+        return below ?? lowest;
+    }
+
     /// <summary>A new list of every crowd member, rank record by rank record.</summary>
     public List<RevisedCharacter> AllCharactersList()
     {
