@@ -573,7 +573,7 @@ public sealed class RevisedCharacter : Component
                     }
                     else if (dir != lead)
                     {
-                        ReseatOnto(c, next, dir);
+                        ReseatOnto(c, next, dir, first);
                         f = OverSupporter(f, next);
                     }
                     else
@@ -814,6 +814,22 @@ public sealed class RevisedCharacter : Component
         if (physics.Raycast(new Vector3(rightEdge, rightPos.Y + h * 0.5f, rightPos.Z), -Vector3.UnitX, 2f * roadWidth, layers, out var hitLeft))
             reachLeft = MathF.Min(rightEdge - hitLeft.Point.X, roadWidth + rightEdge);
 
+        // Other rows of the rank take road as well: the road beside this row ends where the nearest of them stands.
+        if (Level?.CharactersOnRank(RankTarget) is { } rankMembers)
+        {
+            for (int i = 0; i < rankMembers.Count; i++)
+            {
+                var other = rankMembers[i];
+                if (!Exists(other))
+                    continue;
+                float x = other.Transform.Position.X;
+                if (x > rightPos.X + w * 0.5f)
+                    reachRight = MathF.Min(reachRight, x - w * 0.5f - leftEdge);
+                else if (x < leftPos.X - w * 0.5f)
+                    reachLeft = MathF.Min(reachLeft, rightEdge - (x + w * 0.5f));
+            }
+        }
+
         return new Vector2(MathF.Abs(reachLeft) - n * w, MathF.Abs(reachRight) - n * w);
     }
 
@@ -867,8 +883,11 @@ public sealed class RevisedCharacter : Component
             RevisedGameControl.ObstacleLayer, includeTriggers: true, out _);
     }
 
-    /// <summary>Moves <paramref name="c"/> and the rest of its row on <paramref name="side"/> one supporter further, starting with <paramref name="supporter"/>.</summary>
-    private void ReseatOnto(RevisedCharacter c, RevisedCharacter supporter, Dir side)
+    /// <summary>
+    /// Moves <paramref name="c"/> and the rest of its row on <paramref name="side"/> one supporter further, starting
+    /// with <paramref name="supporter"/>; <paramref name="first"/> is where this step's walk along the row began.
+    /// </summary>
+    private void ReseatOnto(RevisedCharacter c, RevisedCharacter supporter, Dir side, RevisedCharacter first)
     {
         RevisedCharacter? current = c;
         RevisedCharacter? x = supporter;
@@ -880,10 +899,47 @@ public sealed class RevisedCharacter : Component
                 return;
             }
             var next = x?.GetNextTo(side);
+            var displaced = x?.GetNextTo(Dir.up);
             current.SetNextTo(Dir.down, x);
-            current = current.GetNextTo(side);
+            var after = current.GetNextTo(side);
+            // Someone else stood on the supporter just taken. If its step this frame is behind it (in an earlier
+            // row, or earlier in this row's walk) it finds its footing now rather than stand on nothing until the
+            // next frame; otherwise its own step finds it.
+            if (displaced is not null && displaced != current && displaced != after && displaced.GetNextTo(Dir.down) is null &&
+                (displaced.AlreadySetMovementTarget || WalkedBefore(displaced, first, c, Opposite(side))))
+                FindFootingAfterStep(displaced);
+            current = after;
             x = next;
         }
+    }
+
+    /// <summary>Whether <paramref name="other"/> lies on the row between <paramref name="first"/> and <paramref name="c"/>, going <paramref name="towardsFirst"/> from <paramref name="c"/>.</summary>
+    private static bool WalkedBefore(RevisedCharacter other, RevisedCharacter first, RevisedCharacter c, Dir towardsFirst)
+    {
+        var walker = c.GetNextTo(towardsFirst);
+        for (int steps = 0; walker is not null && steps < RowVisitLimit; steps++)
+        {
+            if (walker == other)
+                return true;
+            if (walker == first)
+                return false;
+            walker = walker.GetNextTo(towardsFirst);
+        }
+        return false;
+    }
+
+    /// <summary>A character pushed off its supporter finds its footing where it is going.</summary>
+    private void FindFootingAfterStep(RevisedCharacter c)
+    {
+        var unit = RevisedGameControl.UnitSize;
+        var layers = RevisedGameControl.ObstacleLayer;
+        var level = Level;
+        float f = c.xMovementTarget;
+        var slotCentre = new Vector3(f, unit.Y * c.RankTarget + unit.Y * 0.5f, level?.zPosition ?? 0f);
+        if (Engine.Physics.Raycast(slotCentre, -Vector3.UnitY, unit.Y, layers, out _))
+            return;
+        float edge = RevisedGameControl.RoadWidth - unit.X * 0.5f;
+        c.xMovementTarget = ClampSafe(FindSupport(c, f, level, layers), -edge, edge);
     }
 
     /// <summary>

@@ -322,6 +322,13 @@ public sealed class LevelControl : Component
         return below ?? lowest;
     }
 
+    /// <summary>The characters filed under <paramref name="inRank"/> (the record's own list), or none when the rank has no record.</summary>
+    public List<RevisedCharacter>? CharactersOnRank(int inRank)
+    {
+        int position = CharacterPositionsListPosition(inRank);
+        return position == -1 ? null : characterPositionsByRank[position].AllCharacters;
+    }
+
     /// <summary>A new list of every crowd member, rank record by rank record.</summary>
     public List<RevisedCharacter> AllCharactersList()
     {

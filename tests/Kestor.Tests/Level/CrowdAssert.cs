@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kestor.Character;
+using Kestor.Flow;
 using Kestor.Level;
 
 namespace Kestor.Tests.Level;
@@ -44,6 +46,39 @@ public static class CrowdAssert
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The crowd's standing rules: links symmetric, no position or x target lost, and every character that has
+    /// arrived (at its x target and its rank's height) standing on the rank below or on a surface.
+    /// </summary>
+    public static void AssertCrowdStands(CrowdWorld crowd)
+    {
+        var all = crowd.Level.AllCharactersList();
+        AssertLinksSymmetric(all);
+        foreach (var c in all)
+        {
+            var p = c.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(c.XTarget),
+                $"{c.SceneObject.Name} is at {p}, x target {c.XTarget}");
+            if (c.ReachedCorrectRank && MathF.Abs(p.X - c.XTarget) < 1e-4f)
+                AssertStandsOnSomething(crowd, c);
+        }
+    }
+
+    /// <summary>The character stands on a character of the rank below, or on a surface right under its feet.</summary>
+    public static void AssertStandsOnSomething(CrowdWorld crowd, RevisedCharacter c)
+    {
+        var p = c.Transform.Position;
+        if (c.GetNextTo(Dir.down) is { } below)
+        {
+            Assert.Equal(c.RankTarget - 1, below.RankTarget);
+            return;
+        }
+        bool onSurface = crowd.Engine.Physics.Raycast(p + new Vector3(0f, crowd.H * 0.5f, 0f), -Vector3.UnitY, crowd.H,
+            RevisedGameControl.ObstacleLayer, out var hit);
+        Assert.True(onSurface && MathF.Abs(hit.Point.Y - p.Y) < 0.01f,
+            $"{c.SceneObject.Name} on rank {c.RankTarget} at {p} stands on nothing");
     }
 
     /// <summary>The characters' rank targets, in order.</summary>

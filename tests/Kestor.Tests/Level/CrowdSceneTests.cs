@@ -57,34 +57,6 @@ public class CrowdSceneTests
         }
     }
 
-    private static void AssertCrowdStands(CrowdWorld crowd)
-    {
-        var all = crowd.Level.AllCharactersList();
-        AssertLinksSymmetric(all);
-        foreach (var c in all)
-        {
-            var p = c.Transform.Position;
-            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(c.XTarget),
-                $"{c.SceneObject.Name} is at {p}, x target {c.XTarget}");
-            if (c.ReachedCorrectRank && MathF.Abs(p.X - c.XTarget) < 1e-4f)
-                AssertStandsOnSomething(crowd, c);
-        }
-    }
-
-    private static void AssertStandsOnSomething(CrowdWorld crowd, RevisedCharacter c)
-    {
-        var p = c.Transform.Position;
-        if (c.GetNextTo(Dir.down) is { } below)
-        {
-            Assert.Equal(c.RankTarget - 1, below.RankTarget);
-            return;
-        }
-        bool onSurface = crowd.Engine.Physics.Raycast(p + new Vector3(0f, crowd.H * 0.5f, 0f), -Vector3.UnitY, crowd.H,
-            RevisedGameControl.ObstacleLayer, out var hit);
-        Assert.True(onSurface && MathF.Abs(hit.Point.Y - p.Y) < 0.01f,
-            $"{c.SceneObject.Name} on rank {c.RankTarget} at {p} stands on nothing");
-    }
-
     private static int TopRank(CrowdWorld crowd) => crowd.Level.AllCharactersList().Max(c => c.RankTarget);
 
     private static int TargetRank(CrowdWorld crowd) => (int)MathF.Floor(crowd.Level.TargetPosition.Y / crowd.H);
