@@ -11,16 +11,17 @@ namespace Kestor.Bench;
 
 /// <summary>
 /// The frame cost of a running crowd: a headless level with the game's road and a crowd of a given size,
-/// while a scripted finger holds the crowd running, lifts the target to the height the crowd forms up at
-/// (the crowd climbs into its new shape) and then keeps swerving it across the road and back. Times every
-/// <see cref="Engine.Tick"/> and counts the managed bytes the frames allocate.
+/// while a scripted finger holds the crowd running and keeps reshaping it, over and over: drags the target up
+/// tall (the crowd climbs into columns), swerves it across the road and back while tall, and drags it down
+/// to the road (the crowd steps down into a wide block). Times every <see cref="Engine.Tick"/> and counts the
+/// managed bytes the frames allocate.
 /// </summary>
 public static class CrowdBench
 {
     public static readonly int[] Sizes = [50, 200, 500];
 
-    /// <summary>Frames run before measuring, so the crowd has formed and the code is compiled.</summary>
-    private const int WarmupFrames = 600;
+    /// <summary>Frames run before measuring: two rounds of the script, so the crowd has been every shape it takes and the code is compiled.</summary>
+    private const int WarmupFrames = 1200;
 
     private const int MeasuredFrames = 1800;
 
@@ -29,11 +30,17 @@ public static class CrowdBench
     /// <summary>Physics layer of the road in the benchmark level.</summary>
     private const int ObstacleLayerNo = 9;
 
-    /// <summary>Frames of the finger's lift, and of each swerve across and back.</summary>
-    private const int ScriptPeriod = 480;
+    /// <summary>Frames of one round of the script: up tall, across and back, down wide, and a rest.</summary>
+    private const int ScriptPeriod = 600;
 
     /// <summary>Pixels of upward drag per rank the target climbs (half a rank height per rank, at 0.1 units a pixel).</summary>
     private const float PixelsPerRank = 9.25f;
+
+    /// <summary>Ranks the target is dragged up each round at least; twice the height of the block the crowd forms up as when that is more.</summary>
+    private const int TallRanks = 12;
+
+    /// <summary>Pixels the drag down goes past the road's height, so the target is on the lowest rank every round.</summary>
+    private const float DownPastFloor = 40f;
 
     /// <summary>Pixels the finger travels to each side: three units of road.</summary>
     private const float DragWidth = 60f;
@@ -53,11 +60,11 @@ public static class CrowdBench
         engine.Boot();
         BuildLevel(engine, size);
 
-        // The lift takes the target from the bottom rank to the height the crowd forms up at.
-        float formedRanks = MathF.Ceiling(size / MathF.Floor(2f * RevisedGameControl.RoadWidth / RevisedGameControl.UnitSize.X));
-        float dragHeight = PixelsPerRank * formedRanks;
+        int formedRanks = (int)MathF.Ceiling(size / MathF.Floor(2f * RevisedGameControl.RoadWidth / RevisedGameControl.UnitSize.X));
+        // The first crossing up from the road's height costs a whole half rank more.
+        float up = PixelsPerRank * (Math.Max(TallRanks, 2 * formedRanks) + 1.5f);
         for (int frame = 0; frame < WarmupFrames; frame++)
-            Step(engine, frame, dragHeight);
+            Step(engine, frame, up);
 
         var times = new double[MeasuredFrames];
         int logLinesBefore = log.Count;
@@ -65,7 +72,7 @@ public static class CrowdBench
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
             long start = Stopwatch.GetTimestamp();
-            Step(engine, WarmupFrames + frame, dragHeight);
+            Step(engine, WarmupFrames + frame, up);
             times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -118,15 +125,25 @@ public static class CrowdBench
     }
 
     /// <summary>
-    /// One frame with the finger where the script has it: held down, lifted by <paramref name="dragHeight"/>
-    /// pixels over the first period, swerving across and back all along.
+    /// One frame with the finger where the script has it. Each round: up by <paramref name="up"/> pixels (frames 0-60), held (to 150),
+    /// across to the right (to 210), over to the left (to 330), back to the middle (to 390), down past the road
+    /// (to 450), held wide (to 600). Each round starts where the last ended, so the finger's height only drifts.
     /// </summary>
-    private static void Step(Engine engine, int frame, float dragHeight)
+    private static void Step(Engine engine, int frame, float up)
     {
-        float phase = (float)(frame % ScriptPeriod) / ScriptPeriod;
-        float rise = MathF.Min(1f, (float)frame / ScriptPeriod);
-        float sway = MathF.Sin(phase * MathF.Tau);
-        engine.Pointer.Feed(true, new Vector2(270f + DragWidth * sway, 480f + dragHeight * rise));
+        int round = frame / ScriptPeriod;
+        int t = frame % ScriptPeriod;
+        float height = t < 60 ? up * t / 60f
+            : t < 390 ? up
+            : t < 450 ? up - (up + DownPastFloor) * (t - 390) / 60f
+            : -DownPastFloor;
+        float across = t < 150 ? 0f
+            : t < 210 ? (t - 150) / 60f
+            : t < 330 ? 1f - 2f * (t - 210) / 120f
+            : t < 390 ? -1f + (t - 330) / 60f
+            : 0f;
+        float y = 480f - DownPastFloor * round + height;
+        engine.Pointer.Feed(true, new Vector2(270f + DragWidth * across, y));
         engine.Tick(FrameStep);
     }
 
