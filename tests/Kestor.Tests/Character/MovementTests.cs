@@ -107,6 +107,42 @@ public class MovementTests
         Assert.Null(floor[0].GetNextTo(Dir.up));
     }
 
+    [Fact]
+    public void A_character_stepping_over_to_a_free_supporter_goes_no_further_than_over_it()
+    {
+        using var crowd = StoppedCrowd();
+        var floor = crowd.Row("DE", 0f, 0);
+        var c = crowd.Spawn("C", 0f, 1);
+        c.SetNextTo(Dir.down, floor[0]);
+        TargetX(crowd, 3f);
+
+        c.AssignMovementTargets();
+
+        Assert.Same(floor[1], c.GetNextTo(Dir.down));
+        Assert.Equal(crowd.W * 1.5f, c.XTarget, 4);
+    }
+
+    [Fact]
+    public void A_character_that_lost_its_support_over_a_column_as_tall_as_itself_takes_free_shoulders_below_instead_of_its_top()
+    {
+        using var crowd = StoppedCrowd();
+        var floor = crowd.Row("PF", 0f, 0);
+        var q = crowd.Spawn("Q", 0f, 1);
+        q.SetNextTo(Dir.down, floor[0]);
+        var c = crowd.Spawn("C", 0f, 1);
+        var above = crowd.Spawn("U", 0f, 2);
+        above.SetNextTo(Dir.down, c);
+        TargetX(crowd, 0f);
+
+        c.AssignMovementTargets();
+
+        AssertRanks([c, above], 1, 2);
+        Assert.Same(floor[1], c.GetNextTo(Dir.down));
+        Assert.Equal(crowd.W, c.XTarget, 4);
+        Assert.Same(q, floor[0].GetNextTo(Dir.up));
+        Assert.Null(q.GetNextTo(Dir.up));
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]

@@ -93,6 +93,22 @@ public class RelationshipTests
     }
 
     [Fact]
+    public void A_column_does_not_step_down_onto_road_another_row_of_its_rank_stands_on()
+    {
+        using var crowd = StoppedCrowd();
+        var column = crowd.Column("BU", 0f, 0);
+        // Just over a unit width away on both sides: too far to be joined on, too near to step down beside.
+        crowd.Spawn("Left", -crowd.W - 0.05f, 0);
+        crowd.Spawn("Right", crowd.W + 0.05f, 0);
+        TargetRank(crowd, 0);
+
+        column[0].AssignRelationships();
+
+        AssertRanks(column, 0, 1);
+        Assert.Same(column[0], column[1].GetNextTo(Dir.down));
+    }
+
+    [Fact]
     public void A_character_stepping_down_a_stack_takes_the_nearest_free_place_below_and_left_wins_a_tie()
     {
         using var crowd = StoppedCrowd();

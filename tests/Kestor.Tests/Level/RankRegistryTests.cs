@@ -147,6 +147,30 @@ public class RankRegistryTests
         Assert.Same(first, crowd.Level.CheckForCharacterBelowToStandOn(0f, 1, false));
     }
 
+    [Fact]
+    public void Free_shoulders_for_a_pushed_off_character_are_the_nearest_below_its_rank_or_else_the_lowest_elsewhere()
+    {
+        using var crowd = new CrowdWorld();
+        var carrier = crowd.Spawn("Carrier", 0f, 0);
+        var far = crowd.Spawn("Far", -2.1f, 0);
+        var near = crowd.Spawn("Near", 0.7f, 1);
+        near.SetNextTo(Dir.down, carrier);
+        var pushed = crowd.Spawn("Pushed", 0f, 2);
+
+        Assert.Same(near, crowd.Level.FindFreeShouldersToStandOn(0f, 2, pushed, pushed));
+
+        far.SetNextTo(Dir.up, crowd.Spawn("OnFar", -2.1f, 1));
+        var self = crowd.Spawn("Self", 0f, 1);
+        var ownTop = crowd.Spawn("OwnTop", 0f, 2);
+        ownTop.SetNextTo(Dir.down, self);
+        crowd.Spawn("High", 0f, 3);
+
+        // Nothing below rank 1 has free shoulders: the lowest that has them is rank 1, and not its own column.
+        var place = crowd.Level.FindFreeShouldersToStandOn(0f, 1, self, ownTop);
+        Assert.Equal(1, place!.RankTarget);
+        Assert.NotSame(self, place);
+    }
+
     [Theory]
     [InlineData(0.7f, 0.7f, "Second")]
     [InlineData(0.71f, 0.71f, "none")]
