@@ -88,6 +88,9 @@ public sealed class RevisedCharacter : Component
     public Collider? waitingTrigger;
 
     private List<RaycastHit>? floorHits;
+
+    /// <summary>Frame on which a movement step last laid this character out; pushed off its supporter later in that frame, it finds its footing at once.</summary>
+    private int laidOutOnFrame = -1;
     private bool leftBehind;
 
     /// <summary>The lateral position the character walks to.</summary>
@@ -548,6 +551,7 @@ public sealed class RevisedCharacter : Component
         int count = 0;
         while (c is not null)
         {
+            c.laidOutOnFrame = frame;
             float slotCentre = h * c.RankTarget + h * 0.5f;
             bool? onSurface = null;
             var below = c.GetNextTo(Dir.down);
@@ -573,7 +577,7 @@ public sealed class RevisedCharacter : Component
                     }
                     else if (dir != lead)
                     {
-                        ReseatOnto(c, next, dir, first);
+                        ReseatOnto(c, next, dir);
                         f = OverSupporter(f, next);
                     }
                     else
@@ -883,11 +887,8 @@ public sealed class RevisedCharacter : Component
             RevisedGameControl.ObstacleLayer, includeTriggers: true, out _);
     }
 
-    /// <summary>
-    /// Moves <paramref name="c"/> and the rest of its row on <paramref name="side"/> one supporter further, starting
-    /// with <paramref name="supporter"/>; <paramref name="first"/> is where this step's walk along the row began.
-    /// </summary>
-    private void ReseatOnto(RevisedCharacter c, RevisedCharacter supporter, Dir side, RevisedCharacter first)
+    /// <summary>Moves <paramref name="c"/> and the rest of its row on <paramref name="side"/> one supporter further, starting with <paramref name="supporter"/>.</summary>
+    private void ReseatOnto(RevisedCharacter c, RevisedCharacter supporter, Dir side)
     {
         RevisedCharacter? current = c;
         RevisedCharacter? x = supporter;
@@ -902,30 +903,14 @@ public sealed class RevisedCharacter : Component
             var displaced = x?.GetNextTo(Dir.up);
             current.SetNextTo(Dir.down, x);
             var after = current.GetNextTo(side);
-            // Someone else stood on the supporter just taken. If its step this frame is behind it (in an earlier
-            // row, or earlier in this row's walk) it finds its footing now rather than stand on nothing until the
-            // next frame; otherwise its own step finds it.
+            // Someone else stood on the supporter just taken. If its step this frame is behind it, it finds its
+            // footing now rather than stand on nothing until the next frame; otherwise its own step finds it.
             if (displaced is not null && displaced != current && displaced != after && displaced.GetNextTo(Dir.down) is null &&
-                (displaced.AlreadySetMovementTarget || WalkedBefore(displaced, first, c, Opposite(side))))
+                (displaced.AlreadySetMovementTarget || displaced.laidOutOnFrame == Engine.Time.FrameCount))
                 FindFootingAfterStep(displaced);
             current = after;
             x = next;
         }
-    }
-
-    /// <summary>Whether <paramref name="other"/> lies on the row between <paramref name="first"/> and <paramref name="c"/>, going <paramref name="towardsFirst"/> from <paramref name="c"/>.</summary>
-    private static bool WalkedBefore(RevisedCharacter other, RevisedCharacter first, RevisedCharacter c, Dir towardsFirst)
-    {
-        var walker = c.GetNextTo(towardsFirst);
-        for (int steps = 0; walker is not null && steps < RowVisitLimit; steps++)
-        {
-            if (walker == other)
-                return true;
-            if (walker == first)
-                return false;
-            walker = walker.GetNextTo(towardsFirst);
-        }
-        return false;
     }
 
     /// <summary>A character pushed off its supporter finds its footing where it is going.</summary>
