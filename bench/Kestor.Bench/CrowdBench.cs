@@ -58,7 +58,7 @@ public static class CrowdBench
             new DataFolder(dataPath), new SilentAudioOutput());
         using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
         engine.Boot();
-        BuildLevel(engine, size);
+        BenchLevel.Build(engine, size, LayerBits.Of(ObstacleLayerNo), FrameStep, BuildCourse);
 
         int formedRanks = (int)MathF.Ceiling(size / MathF.Floor(2f * RevisedGameControl.RoadWidth / RevisedGameControl.UnitSize.X));
         // The first crossing up from the road's height costs a whole half rank more.
@@ -82,46 +82,20 @@ public static class CrowdBench
         Array.Sort(times);
         double mean = times.Average();
         double p99 = times[(int)Math.Ceiling(0.99 * MeasuredFrames) - 1];
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
+        BenchLevel.ForgetSingletons();
         if (logLines > 0)
             Console.Error.WriteLine($"  crowd {size}: {logLines} log lines while measuring, last: {log.Last}");
         return new Result(size, mean, p99, (double)allocated / MeasuredFrames, bodies, logLines);
     }
 
-    /// <summary>A game controller with this level preset, a camera rig, the swerve input, a long road and the level itself.</summary>
-    private static void BuildLevel(Engine engine, int size)
+    /// <summary>A bare camera rig and a long road on the obstacle layer.</summary>
+    private static void BuildCourse(Engine engine)
     {
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
-
-        var levelObject = engine.CreateObject("Level");
-        levelObject.SetActive(false);
-        var level = levelObject.AddComponent<LevelControl>();
-        level.startingCharacters = size;
-
-        var controlObject = engine.CreateObject("GameControl");
-        controlObject.SetActive(false);
-        var control = controlObject.AddComponent<RevisedGameControl>();
-        control.defaultCharacterPrefab = CharacterTemplate.Create();
-        control.obstacleLayer = LayerBits.Of(ObstacleLayerNo);
-        control.thisLevel = level;
-        controlObject.SetActive(true);
-
         engine.CreateObject("Camera Rig").AddComponent<CameraScript>();
-        engine.CreateObject("Input").AddComponent<RevisedPlayerInput>();
-
         var road = engine.CreateObject("Road");
         road.Layer = ObstacleLayerNo;
         road.Transform.Position = new Vector3(0f, -0.5f, 400f);
         road.AddComponent<BoxCollider>().Size = new Vector3(2f * RevisedGameControl.RoadWidth, 1f, 1000f);
-
-        levelObject.SetActive(true);
-        RevisedGameControl.LevelInProgress = false;
-        engine.Tick(FrameStep);
-        RevisedGameControl.LevelInProgress = true;
     }
 
     /// <summary>

@@ -62,7 +62,7 @@ public static class RagdollBench
             new DataFolder(dataPath), new SilentAudioOutput());
         using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
         engine.Boot();
-        var level = BuildLevel(engine);
+        var level = BenchLevel.Build(engine, CrowdSize, GameLayers.ObstacleLayer, FrameStep, BuildCourse);
 
         for (int frame = 0; frame < RunFrames; frame++)
         {
@@ -85,41 +85,15 @@ public static class RagdollBench
             bodies = Math.Max(bodies, engine.Physics.BodyCount);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
+        BenchLevel.ForgetSingletons();
         return (times, allocated, bodies);
     }
 
-    /// <summary>A game controller casting against the game's obstacle layers, a camera, the swerve input, the road and the level.</summary>
-    private static LevelControl BuildLevel(Engine engine)
+    /// <summary>The game's camera rig and a long road piece.</summary>
+    private static void BuildCourse(Engine engine)
     {
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
-
-        var levelObject = engine.CreateObject("Level");
-        levelObject.SetActive(false);
-        var level = levelObject.AddComponent<LevelControl>();
-        level.startingCharacters = CrowdSize;
-
-        var controlObject = engine.CreateObject("GameControl");
-        controlObject.SetActive(false);
-        var control = controlObject.AddComponent<RevisedGameControl>();
-        control.defaultCharacterPrefab = CharacterTemplate.Create();
-        control.obstacleLayer = GameLayers.ObstacleLayer;
-        control.thisLevel = level;
-        controlObject.SetActive(true);
-
         CameraRigBuilder.Build(engine.Scenes.ActiveScene);
-        engine.CreateObject("Input").AddComponent<RevisedPlayerInput>();
         engine.Instantiate(RoadTemplate.Template.Spawn(new Content.Levels.TemplateValues().With(RoadTemplate.Length, 1000f)),
             new Vector3(0f, 0f, -20f), Quaternion.Identity);
-
-        levelObject.SetActive(true);
-        RevisedGameControl.LevelInProgress = false;
-        engine.Tick(FrameStep);
-        RevisedGameControl.LevelInProgress = true;
-        return level;
     }
 }

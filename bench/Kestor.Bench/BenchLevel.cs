@@ -1,0 +1,48 @@
+using Kestor.Content;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform;
+using Kestor.Presentation;
+using Kestor.UI;
+
+namespace Kestor.Bench;
+
+/// <summary>The level every benchmark runs: a game controller with the level preset, the swerve input, a course and the crowd.</summary>
+internal static class BenchLevel
+{
+    /// <summary>Builds the level, lets <paramref name="buildCourse"/> add the camera rig and the road, and runs its first frame.</summary>
+    public static LevelControl Build(Engine engine, int size, LayerBits obstacleLayer, float frameStep, Action<Engine> buildCourse)
+    {
+        ForgetSingletons();
+
+        var levelObject = engine.CreateObject("Level");
+        levelObject.SetActive(false);
+        var level = levelObject.AddComponent<LevelControl>();
+        level.startingCharacters = size;
+
+        var controlObject = engine.CreateObject("GameControl");
+        controlObject.SetActive(false);
+        var control = controlObject.AddComponent<RevisedGameControl>();
+        control.defaultCharacterPrefab = CharacterTemplate.Create();
+        control.obstacleLayer = obstacleLayer;
+        control.thisLevel = level;
+        controlObject.SetActive(true);
+
+        buildCourse(engine);
+        engine.CreateObject("Input").AddComponent<RevisedPlayerInput>();
+
+        levelObject.SetActive(true);
+        RevisedGameControl.LevelInProgress = false;
+        engine.Tick(frameStep);
+        RevisedGameControl.LevelInProgress = true;
+        return level;
+    }
+
+    /// <summary>The game's singletons outlive an engine; each run starts without the last run's.</summary>
+    public static void ForgetSingletons()
+    {
+        RevisedGameControl.inst = null;
+        CameraScript.inst = null;
+        UIControl.inst = null;
+    }
+}
