@@ -68,16 +68,9 @@ internal static class JsonValues
             error = "expected an array of 3 numbers";
             return false;
         }
-        for (int i = 0; i < 3; i++)
-        {
-            if (!InRange(numbers[i], min, max, out error))
-            {
-                error = $"[{i}] {error}";
-                return false;
-            }
-        }
+        if (!TryAllInRange(numbers, min, max, out error))
+            return false;
         value = new Vector3(numbers[0], numbers[1], numbers[2]);
-        error = "";
         return true;
     }
 
@@ -90,15 +83,74 @@ internal static class JsonValues
             error = "expected a colour: an array of 3 or 4 numbers from 0 to 1";
             return false;
         }
-        for (int i = 0; i < numbers.Length; i++)
+        if (!TryAllInRange(numbers, 0f, 1f, out error))
+            return false;
+        value = new Rgba(numbers[0], numbers[1], numbers[2], numbers.Length == 4 ? numbers[3] : 1f);
+        return true;
+    }
+
+    public static bool TryBool(JsonElement json, out bool value, out string error)
+    {
+        value = json.ValueKind == JsonValueKind.True;
+        error = json.ValueKind is JsonValueKind.True or JsonValueKind.False ? "" : "expected true or false";
+        return error.Length == 0;
+    }
+
+    public static bool TryVector2(JsonElement json, float min, float max, out Vector2 value, out string error)
+    {
+        value = default;
+        if (!TryNumbers(json, 2, 2, out var numbers))
         {
-            if (!InRange(numbers[i], 0f, 1f, out error))
+            error = "expected an array of 2 numbers";
+            return false;
+        }
+        if (!TryAllInRange(numbers, min, max, out error))
+            return false;
+        value = new Vector2(numbers[0], numbers[1]);
+        return true;
+    }
+
+    /// <summary>An array of <paramref name="minCount"/> to <paramref name="maxCount"/> numbers, each in range.</summary>
+    public static bool TryFloatList(JsonElement json, int minCount, int maxCount, float min, float max, out float[] value, out string error)
+    {
+        if (!TryNumbers(json, minCount, maxCount, out value))
+        {
+            error = minCount == maxCount
+                ? $"expected an array of {minCount} numbers"
+                : $"expected an array of {minCount} to {maxCount} numbers";
+            return false;
+        }
+        return TryAllInRange(value, min, max, out error);
+    }
+
+    /// <summary>A gradient as an array of keys, each [time, r, g, b] or [time, r, g, b, a], all 0..1.</summary>
+    public static bool TryGradient(JsonElement json, out ColorGradient value, out string error)
+    {
+        value = new ColorGradient();
+        const string expected = "expected an array of keys, each [time, r, g, b] or [time, r, g, b, a] from 0 to 1";
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() == 0)
+        {
+            error = expected;
+            return false;
+        }
+        var keys = new List<ColorGradient.Key>();
+        int index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (!TryNumbers(item, 4, 5, out var n))
             {
-                error = $"[{i}] {error}";
+                error = $"[{index}] {expected}";
                 return false;
             }
+            if (!TryAllInRange(n, 0f, 1f, out error))
+            {
+                error = $"[{index}]{error}";
+                return false;
+            }
+            keys.Add(new ColorGradient.Key(n[0], new Rgba(n[1], n[2], n[3], n.Length == 5 ? n[4] : 1f)));
+            index++;
         }
-        value = new Rgba(numbers[0], numbers[1], numbers[2], numbers.Length == 4 ? numbers[3] : 1f);
+        value = new ColorGradient([.. keys]);
         error = "";
         return true;
     }
@@ -146,6 +198,20 @@ internal static class JsonValues
                 return false;
             i++;
         }
+        return true;
+    }
+
+    private static bool TryAllInRange(float[] numbers, float min, float max, out string error)
+    {
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (!InRange(numbers[i], min, max, out error))
+            {
+                error = $"[{i}] {error}";
+                return false;
+            }
+        }
+        error = "";
         return true;
     }
 

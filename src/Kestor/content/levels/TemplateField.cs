@@ -27,14 +27,40 @@ public abstract class TemplateField(string name, bool required)
     public static TemplateField<Vector3> Vector3(string name, Vector3 defaultValue, float min, float max) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out Vector3 v, out string e) => JsonValues.TryVector3(json, min, max, out v, out e));
 
+    public static TemplateField<bool> Bool(string name, bool defaultValue) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out bool v, out string e) => JsonValues.TryBool(json, out v, out e));
+
+    /// <summary>Two numbers, each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static TemplateField<Vector2> Vector2(string name, Vector2 defaultValue, float min, float max) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out Vector2 v, out string e) => JsonValues.TryVector2(json, min, max, out v, out e));
+
+    /// <summary>A list of <paramref name="minCount"/> to <paramref name="maxCount"/> numbers, each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static TemplateField<float[]> FloatList(string name, float[] defaultValue, int minCount, int maxCount, float min, float max) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out float[] v, out string e) => JsonValues.TryFloatList(json, minCount, maxCount, min, max, out v, out e));
+
+    /// <summary>A text of at most <paramref name="maxLength"/> characters.</summary>
+    public static TemplateField<string> String(string name, string defaultValue, int maxLength = 200) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out string v, out string e) => TryShortString(json, maxLength, out v, out e));
+
     public static TemplateField<Rgba> Color(string name, Rgba defaultValue) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out Rgba v, out string e) => JsonValues.TryColor(json, out v, out e));
 
     public static TemplateField<FloatCurve> Curve(string name, FloatCurve defaultValue) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out FloatCurve v, out string e) => JsonValues.TryCurve(json, out v, out e));
 
+    public static TemplateField<ColorGradient> Gradient(string name, ColorGradient defaultValue) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out ColorGradient v, out string e) => JsonValues.TryGradient(json, out v, out e));
+
     /// <summary>The name of a character template of the registry.</summary>
     public static TemplateField<SpawnTemplate?> CharacterTemplate(string name) => new(name, null, false, ReadCharacterTemplate);
+
+    private static bool TryShortString(JsonElement json, int maxLength, out string value, out string error)
+    {
+        if (!JsonValues.TryString(json, out value, out error))
+            return false;
+        error = value.Length > maxLength ? $"must be at most {maxLength} characters, got {value.Length}" : "";
+        return error.Length == 0;
+    }
 
     private static bool ReadCharacterTemplate(JsonElement json, TemplateRegistry registry, out SpawnTemplate? value, out string error)
     {
