@@ -36,7 +36,7 @@ public static class GameBuild
     public static IReadOnlyList<SceneDefinition> CreateForLevelFile(string path, ILog log)
     {
         var character = CharacterTemplate.Create();
-        var result = LevelFileLoader.Load(path, LevelTemplates.Create(character));
+        var result = LevelLint.CheckFile(path, LevelTemplates.Create(character));
         foreach (string error in result.Errors)
             log.Error(error);
         return Assemble(character, result.Level is { } level ? [level] : [], FirstLevelScene);

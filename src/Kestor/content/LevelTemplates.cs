@@ -15,6 +15,8 @@ public static class LevelTemplates
         registry.Register(DeadlyBlockTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
+        registry.Register(EndBounceTemplate.Template);
+        registry.AddLevelRule(EndBounceTemplate.CheckLevel);
         return registry;
     }
 }

@@ -89,7 +89,9 @@ internal sealed class ContactEvents(Engine engine)
     private void AddContact(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (data.UsageMask == 0 || arbiter.Body1.Tag is not PhysicsBody body1 || arbiter.Body2.Tag is not PhysicsBody body2)
+        // An arbiter outlives its touching: with none of its four contact slots valid the two no longer touch.
+        if ((data.UsageMask & ContactData.MaskContactAll) == 0 || arbiter.Body1.Tag is not PhysicsBody body1 ||
+            arbiter.Body2.Tag is not PhysicsBody body2)
             return;
         var a = body1.ColliderOf(data.Key.Key1) ?? body1.ColliderOf(data.Key.Key2);
         var b = body2.ColliderOf(data.Key.Key2) ?? body2.ColliderOf(data.Key.Key1);
