@@ -73,4 +73,43 @@ public sealed class EndBounceSceneTests
         Assert.Equal(0, RevisedGameControl.CurrentLevel!.levelScore);
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_crowd_of_one_is_foot_and_top_falls_without_a_push_and_scores_where_it_lands()
+    {
+        using var game = new VictoryGame(1);
+        var end = game.End;
+        var top = Assert.Single(game.RunToTakeOver());
+
+        Assert.True(game.FramesUntil(() => top.ragDolled, 60 * 15), "the lone character never jumped");
+        Assert.True(top.scorer);
+        Assert.Equal(12f + 2f, top.boostModFloat);
+        Assert.True(game.UntilWon(), $"the level was never won; the scorer is at {top.rootRBPos}");
+
+        float landing = top.zPositionOnEndObstacle;
+        Assert.True(top.landed);
+        Assert.InRange(landing, VictoryGame.EdgeZ - 15f, top.rootRBPos.Z + 2f);
+        Assert.Equal(SetPieceEndBounce.MultipliedScore(100, end.LandingMultiplier(landing)), game.Level.levelScore);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_scorer_that_flies_past_a_short_strip_still_ends_the_level_within_seconds_with_the_end_pad_s_multiplier()
+    {
+        using var game = new VictoryGame(10, endFields: v => v.With(EndBounceTemplate.LandingPadTotalLength, 30f));
+        var end = game.End;
+        var top = game.RunToTakeOver()[^1];
+        Assert.True(game.FramesUntil(() => top.ragDolled, 60 * 15), "nobody jumped");
+        float jumpedAt = game.Engine.Time.Now;
+
+        Assert.True(game.UntilWon(60 * 10), $"the level never ended; the scorer is at {top.rootRBPos}");
+
+        Assert.False(top.landed);
+        Assert.InRange(game.Engine.Time.Now - jumpedAt, 0f, 8f);
+        // The end pad of a two-pad strip multiplies by 1.2: 100 becomes 121, rounded up from the float product.
+        Assert.Equal(121, game.Level.levelScore);
+        Assert.Equal(121, game.Completed!.Value);
+        Assert.True(end.endLandingPad!.collected, "the scorer passed over every pad");
+        game.AssertNoErrors();
+    }
 }
