@@ -1,5 +1,5 @@
 using System.Reflection;
-using Kestor.Desktop;
+using Kestor.Desktop.Window;
 
 if (!CommandLine.TryParse(args, out var options, out string error))
 {

@@ -1,4 +1,4 @@
-using Kestor.Desktop;
+using Kestor.Desktop.Rendering;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Kestor.Content;
+using Kestor.Desktop.Audio;
+using Kestor.Desktop.Input;
 using Kestor.Platform;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// One run of the game: the services over the data folder, the scenes of the build, the engine,

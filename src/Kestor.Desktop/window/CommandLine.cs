@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>Reads the program's options; a bad one gives a one-line error naming it.</summary>
 public static class CommandLine

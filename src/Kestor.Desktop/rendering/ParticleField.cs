@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// The cosmetic particles of every emitter: a burst on each play, flying and shrinking over their
