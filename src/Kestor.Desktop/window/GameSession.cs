@@ -115,7 +115,7 @@ internal static class GameSession
     private static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine($"kestor: {message}");
-        errors.WriteLine(CommandLine.Usage);
+        errors.WriteLine($"kestor: {CommandLine.HelpHint}");
         return UsageError;
     }
 }
