@@ -3,6 +3,11 @@ namespace Kestor.Platform;
 /// <summary>A data folder on disk, created on first use.</summary>
 public sealed class DataFolder(string path) : IDataFolder
 {
+    /// <summary>Age after which a temporary file is taken for one left by a write that never finished.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
+    private const string TemporaryEnding = ".tmp";
+
     public string Path { get; } = System.IO.Path.GetFullPath(path);
 
     /// <summary>$XDG_DATA_HOME/Kestor or ~/.local/share/Kestor on Linux, the application-data folder elsewhere.</summary>
@@ -19,24 +24,26 @@ public sealed class DataFolder(string path) : IDataFolder
         return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kestor");
     }
 
-    public bool Exists(string fileName) => File.Exists(Resolve(fileName));
+    /// <summary>Whether anything is there by that name, a folder or a pipe included.</summary>
+    public bool Exists(string fileName) => System.IO.Path.Exists(Resolve(fileName));
 
-    public Stream Open(string fileName) => new FileStream(Resolve(fileName), FileMode.Open, FileAccess.Read, FileShare.Read);
+    public Stream Open(string fileName) => RegularFile.OpenRead(Resolve(fileName));
 
     public Stream Create(string fileName, bool append = false)
     {
         Directory.CreateDirectory(Path);
-        return new FileStream(Resolve(fileName), append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+        return RegularFile.OpenWrite(Resolve(fileName), append ? FileMode.Append : FileMode.Create);
     }
 
     public void WriteAtomically(string fileName, ReadOnlySpan<byte> content)
     {
         string target = Resolve(fileName);
-        string temporary = target + ".tmp";
+        // Its own name: another copy of the game saving at the same moment never writes into it or removes it.
+        string temporary = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}{TemporaryEnding}";
         try
         {
             Directory.CreateDirectory(Path);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = RegularFile.OpenWrite(temporary, FileMode.CreateNew))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
@@ -47,6 +54,60 @@ public sealed class DataFolder(string path) : IDataFolder
         {
             TryDelete(temporary);
             throw new IOException($"cannot write {target}: {e.Message}", e);
+        }
+        if (Posix.Available)
+        {
+            try
+            {
+                Posix.SyncFolder(Path);
+            }
+            catch (IOException)
+            {
+                // The new file is in place; only its survival of a power cut is less sure.
+            }
+        }
+    }
+
+    public void RemoveStaleTemporaries(string fileName)
+    {
+        string target = Resolve(fileName);
+        var cutoff = DateTime.UtcNow - StaleAfter;
+        try
+        {
+            if (!Directory.Exists(Path))
+                return;
+            foreach (string file in Directory.EnumerateFiles(Path, System.IO.Path.GetFileName(target) + "*" + TemporaryEnding))
+            {
+                if (File.GetLastWriteTimeUtc(file) < cutoff)
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start; they take no part in saving.
+        }
+    }
+
+    public void Rename(string fileName, string newName)
+    {
+        string from = Resolve(fileName);
+        string to = Resolve(newName);
+        try
+        {
+            if (Directory.Exists(from))
+            {
+                if (File.Exists(to))
+                    File.Delete(to);
+                Directory.Move(from, to);
+            }
+            else
+            {
+                File.Move(from, to, overwrite: true);
+            }
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
         }
     }
 
@@ -67,7 +128,7 @@ public sealed class DataFolder(string path) : IDataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Left behind; the next write replaces it.
+            // Left behind; removed as stale at a later start.
         }
     }
 }
