@@ -177,6 +177,49 @@ public class FileServicesTests
         Assert.True(File.Exists(other));
     }
 
+    [Theory]
+    [InlineData("/xdg", "home", "account", "/xdg/Kestor")]
+    [InlineData("relative/xdg", "home", "account", "home/.local/share/Kestor")]
+    [InlineData("", "home", "account", "home/.local/share/Kestor")]
+    [InlineData(null, "/nonexistent", "account", "account/.local/share/Kestor")]
+    [InlineData(null, "relative", "account", "account/.local/share/Kestor")]
+    [InlineData(null, null, "", "own")]
+    [InlineData(null, "/nonexistent", "/nonexistent", "own")]
+    [InlineData(null, "/nonexistent", "taken", "private")]
+    public void The_data_folder_never_follows_the_current_folder(string? xdg, string? home, string? account, string expected)
+    {
+        using var temp = new TempFolder();
+        string Place(string? name) => name is "home" or "account" ? Directory.CreateDirectory(Path.Combine(temp.Path, name)).FullName : name!;
+        string noHome = Directory.CreateDirectory(Path.Combine(temp.Path, "var-tmp")).FullName;
+        string own = Path.Combine(noHome, $"kestor-{Posix.UserId()}");
+        if (account == "taken")
+            Directory.CreateSymbolicLink(own, Place("home"));
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = Place(home) };
+
+        string path = DataFolder.LinuxPath(name => environment.GetValueOrDefault(name), account == "taken" ? "/nonexistent" : Place(account), noHome, out string? warning);
+
+        Assert.True(Path.IsPathFullyQualified(path), path);
+        switch (expected)
+        {
+            case "own":
+                Assert.Equal(own, path);
+                Assert.True(Directory.Exists(own));
+                break;
+            case "private":
+                Assert.NotEqual(own, path);
+                Assert.True(Directory.Exists(path));
+                Directory.Delete(path);
+                break;
+            default:
+                Assert.Equal(expected.Replace("home", Path.Combine(temp.Path, "home")).Replace("account", Path.Combine(temp.Path, "account")), path);
+                break;
+        }
+        if (expected is "own" or "private")
+            Assert.Equal($"no usable home folder (HOME is {(home is null ? "not set" : $"\"{environment["HOME"]}\"")}): the data folder is {path}", warning);
+        else
+            Assert.Null(warning);
+    }
+
     /// <summary>A data folder on a disk with no room left: files open, but nothing written reaches them.</summary>
     private sealed class FullDisk : IDataFolder
     {

@@ -10,18 +10,63 @@ public sealed class DataFolder(string path) : IDataFolder
 
     public string Path { get; } = System.IO.Path.GetFullPath(path);
 
-    /// <summary>$XDG_DATA_HOME/Kestor or ~/.local/share/Kestor on Linux, the application-data folder elsewhere.</summary>
-    public static string DefaultPath()
+    /// <summary>Where the data folder goes when there is no usable home folder: a place of the user's own that every start finds again.</summary>
+    public const string NoHomeRoot = "/var/tmp";
+
+    /// <summary>
+    /// $XDG_DATA_HOME/Kestor or ~/.local/share/Kestor on Linux, the application-data folder elsewhere.
+    /// Never taken relative to where the game was started: a relative XDG_DATA_HOME is ignored, and with
+    /// no home folder that exists the folder is a fixed one of the user's own under /var/tmp, with
+    /// <paramref name="warning"/> saying so.
+    /// </summary>
+    public static string DefaultPath(out string? warning)
     {
-        if (OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux())
         {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = string.IsNullOrEmpty(xdg)
-                ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-                : xdg;
-            return System.IO.Path.Combine(root, "Kestor");
+            warning = null;
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kestor");
         }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kestor");
+        string account = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return LinuxPath(Environment.GetEnvironmentVariable, account, NoHomeRoot, out warning);
+    }
+
+    /// <summary>The Linux rule over the given environment, the account's home folder and the place used without a home.</summary>
+    public static string LinuxPath(Func<string, string?> variable, string? accountHome, string noHomeRoot, out string? warning)
+    {
+        warning = null;
+        string? xdg = variable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg))
+            return System.IO.Path.Combine(xdg, "Kestor");
+        string? home = variable("HOME");
+        foreach (string? candidate in new[] { home, accountHome })
+        {
+            if (!string.IsNullOrEmpty(candidate) && System.IO.Path.IsPathFullyQualified(candidate) && Directory.Exists(candidate))
+                return System.IO.Path.Combine(candidate, ".local", "share", "Kestor");
+        }
+        string own = OwnFolder(noHomeRoot);
+        warning = $"no usable home folder (HOME is {(home is null ? "not set" : $"\"{home}\"")}): the data folder is {own}";
+        return own;
+    }
+
+    /// <summary>kestor-(user number) under <paramref name="root"/>, made for this user alone; a fresh private one when that name is someone else's.</summary>
+    private static string OwnFolder(string root)
+    {
+        uint user = Posix.Available ? Posix.UserId() : 0;
+        string path = System.IO.Path.Combine(root, $"kestor-{user}");
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(path);
+            else
+                Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!Posix.Available || Posix.KindAt(path, followLinks: false) is { directory: true } kind && kind.owner == user)
+                return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Taken by something that is no folder: a private one below.
+        }
+        return Directory.CreateTempSubdirectory("kestor-").FullName;
     }
 
     /// <summary>Whether anything is there by that name, a folder or a pipe included.</summary>

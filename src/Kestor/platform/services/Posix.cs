@@ -22,10 +22,13 @@ internal static class Posix
     public const int CloseOnExec = 0x80000;
 
     private const int EmptyPath = 0x1000;
+    private const int LinkItself = 0x100;
     private const int CurrentFolder = -100;
     private const uint StatType = 0x1;
     private const uint StatSize = 0x200;
+    private const uint StatOwner = 0x8;
     private const int StatBufferBytes = 256;
+    private const int StatOwnerOffset = 20;
     private const int StatModeOffset = 28;
     private const int StatSizeOffset = 40;
     private const int TypeMask = 0xF000;
@@ -46,7 +49,7 @@ internal static class Posix
     }
 
     /// <summary>The kind of file an open handle is, and its size.</summary>
-    public static (bool regular, bool directory, long size) Kind(SafeFileHandle handle, string path)
+    public static (bool regular, bool directory, long size, uint owner) Kind(SafeFileHandle handle, string path)
     {
         bool added = false;
         try
@@ -61,12 +64,12 @@ internal static class Posix
         }
     }
 
-    /// <summary>The kind of file at a path (after links), or none when nothing is there.</summary>
-    public static (bool regular, bool directory, long size)? KindAt(string path)
+    /// <summary>The kind of file at a path (after links, or of the link itself), or none when nothing is there.</summary>
+    public static (bool regular, bool directory, long size, uint owner)? KindAt(string path, bool followLinks = true)
     {
         try
         {
-            return Stat(CurrentFolder, path, 0, path);
+            return Stat(CurrentFolder, path, followLinks ? 0 : LinkItself, path);
         }
         catch (IOException)
         {
@@ -74,14 +77,15 @@ internal static class Posix
         }
     }
 
-    private static (bool regular, bool directory, long size) Stat(int folder, string path, int flags, string shownPath)
+    private static (bool regular, bool directory, long size, uint owner) Stat(int folder, string path, int flags, string shownPath)
     {
         var buffer = new byte[StatBufferBytes];
-        if (statx(folder, path, flags, StatType | StatSize, buffer) != 0)
+        if (statx(folder, path, flags, StatType | StatSize | StatOwner, buffer) != 0)
             throw Failure(shownPath);
         int type = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(StatModeOffset)) & TypeMask;
         long size = BinaryPrimitives.ReadInt64LittleEndian(buffer.AsSpan(StatSizeOffset));
-        return (type == RegularType, type == DirectoryType, size);
+        uint owner = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(StatOwnerOffset));
+        return (type == RegularType, type == DirectoryType, size, owner);
     }
 
     /// <summary>Flushes a folder's entries, so that a file renamed into it is still there after a power cut.</summary>

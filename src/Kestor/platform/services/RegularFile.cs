@@ -71,7 +71,7 @@ public static class RegularFile
     {
         try
         {
-            var (regular, directory, _) = Posix.Kind(handle, path);
+            var (regular, directory, _, _) = Posix.Kind(handle, path);
             if (directory)
                 throw new IOException($"{path} is a folder, not a file");
             if (!regular)
