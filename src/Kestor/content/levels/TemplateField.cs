@@ -56,7 +56,7 @@ public abstract class TemplateField(string name, bool required)
     public static TemplateField<SpawnTemplate?> CharacterTemplate(string name) => new(name, null, false, ReadCharacterTemplate);
 
     /// <summary>The name of a colour profile of the registry.</summary>
-    public static TemplateField<ColorProfile?> Profile(string name) => new(name, null, false, ReadProfile);
+    public static TemplateField<ColorProfile?> Profile(string name, bool required = false) => new(name, null, required, ReadProfile);
 
     private static bool TryShortString(JsonElement json, int maxLength, out string value, out string error)
     {
