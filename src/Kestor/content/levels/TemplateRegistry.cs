@@ -1,20 +1,24 @@
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Content.Levels;
 
 /// <summary>
-/// What level files may name: the templates they place and the character templates a level may bring; and the
-/// rules a whole level must keep to be played (that it can end, say).
+/// What level files may name: the templates they place, the character templates a level may bring and the colour
+/// profiles; and the rules a whole level must keep to be played (that it can end, say).
 /// </summary>
 public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, LevelTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpawnTemplate> characters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ColorProfile> profiles = new(StringComparer.Ordinal);
     private readonly List<Action<LevelFile, List<string>>> levelRules = [];
 
     public IEnumerable<string> TemplateNames => templates.Keys.Order(StringComparer.Ordinal);
 
     public IEnumerable<string> CharacterNames => characters.Keys.Order(StringComparer.Ordinal);
+
+    public IEnumerable<string> ProfileNames => profiles.Keys.Order(StringComparer.Ordinal);
 
     public void Register(LevelTemplate template)
     {
@@ -40,6 +44,15 @@ public sealed class TemplateRegistry
             rule(level, errors);
         return errors;
     }
+
+    /// <summary>Makes a colour profile available to level files by its name.</summary>
+    public void RegisterProfile(ColorProfile profile)
+    {
+        if (!profiles.TryAdd(profile.name, profile))
+            throw new ArgumentException($"a colour profile named \"{profile.name}\" is already registered", nameof(profile));
+    }
+
+    public ColorProfile? FindProfile(string name) => profiles.GetValueOrDefault(name);
 
     public LevelTemplate? Find(string name) => templates.GetValueOrDefault(name);
 
