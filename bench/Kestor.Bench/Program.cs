@@ -10,6 +10,7 @@ if (args.Length == 1 && args[0] == "crowd")
     foreach (int size in CrowdBench.Sizes)
         Console.WriteLine(CrowdBench.Run(size).Summary);
     Console.WriteLine(RagdollBench.Run().Summary);
+    Console.WriteLine(BounceBench.Run().Summary);
     return 0;
 }
 Console.Error.WriteLine("usage: Kestor.Bench crowd");
