@@ -14,6 +14,7 @@ public static class LevelTemplates
         registry.Register(BlockTemplate.Template);
         registry.Register(DeadlyBlockTemplate.Template);
         registry.Register(ColorChangeTemplate.Template);
+        registry.Register(BridgeTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
         return registry;
