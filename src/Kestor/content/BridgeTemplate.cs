@@ -91,15 +91,17 @@ public static class BridgeTemplate
         return line;
     }
 
-    /// <summary>A spray of confetti up from the road beside the far end.</summary>
+    /// <summary>A spray of sparks up from the road beside the far end, from the crossing until the crowd is handed back.</summary>
     private static ParticleEmitter Fountain(SceneObject root, string name)
     {
         var emitter = root.CreateChild(name).AddComponent<ParticleEmitter>();
         emitter.Color = Rgba.FromBytes(255, 236, 120);
-        emitter.BurstCount = 60;
-        emitter.Lifetime = 1.6f;
-        emitter.Speed = 7f;
-        emitter.Size = 0.18f;
+        emitter.Loop = true;
+        emitter.Rate = 60f;
+        emitter.SpreadAngle = 18f;
+        emitter.Lifetime = 1.3f;
+        emitter.Speed = 8f;
+        emitter.Size = 0.16f;
         return emitter;
     }
 

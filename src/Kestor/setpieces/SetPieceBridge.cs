@@ -321,17 +321,13 @@ public sealed class SetPieceBridge : Component
             level.AdvanceForwardToPoint(gapStartZ);
             float z = level.zPosition;
             float angle = 90f * GameMath.Clamp01(bridgeFallSpeedCurve.Evaluate((z - startLerpPos) / (gapStartZ - startLerpPos)));
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (angle - preAngle) * MathF.PI / 180f);
             for (int i = 0; i < allCharacters.Count; i++)
             {
                 var c = allCharacters[i];
                 if (!InCrowd(c))
                     continue;
                 if (i < bridgeLength)
-                {
-                    var t = c.Transform;
-                    t.SetPositionAndRotation(pivot + Vector3.Transform(t.Position - pivot, turn), Quaternion.Concatenate(t.Rotation, turn));
-                }
+                    c.Transform.RotateAround(pivot, Vector3.UnitX, angle - preAngle);
                 else
                 {
                     var s = targetPosition[i];
