@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Desktop;
+using Kestor.Desktop.Overlay;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

@@ -1,4 +1,4 @@
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// Whether the game stands still: Esc toggles it, losing focus (or minimising) pauses, and a click

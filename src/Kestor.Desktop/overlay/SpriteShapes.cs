@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Overlay;
 
 /// <summary>The overlay's drawn pictures that raylib has no single call for; each fills its rectangle.</summary>
 internal static class SpriteShapes

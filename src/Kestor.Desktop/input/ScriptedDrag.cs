@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Input;
 
 /// <summary>
 /// A pointer that plays by itself: it holds the crowd running, sweeps it across the road and up and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Overlay;
 
 /// <summary>
 /// Maps canvas units to screen pixels (y up) as point × scale + offset. Entering a rectangle folds its

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>Frame times of a run, summed up as mean, 99th percentile and frames per second.</summary>
 internal sealed class FrameStats(int expectedFrames)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>All instances of one mesh in one colour: drawn with a single instanced call.</summary>
 internal sealed class DrawBatch

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>What the camera can see this frame: a sphere wholly outside it is not sent to the renderer.</summary>
 internal readonly struct ViewVolume

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// Text standing in the world (sign numbers, pad multipliers): glyph quads from the font atlas laid

@@ -1,4 +1,4 @@
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// The part of the window the game is drawn in. The game is laid out for a phone held upright: a window

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// Builds the low-poly unit shapes the game's primitives are drawn with: the software renderer is

@@ -1,4 +1,4 @@
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>How the desktop program was asked to run; every option is optional.</summary>
 public sealed record DesktopOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// Turns every triangle to face the way its vertex normals point. The renderer's mirror culls by

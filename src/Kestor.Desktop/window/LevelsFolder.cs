@@ -1,4 +1,4 @@
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>Where the level files are: beside the program, else in a levels folder above the current one.</summary>
 internal static class LevelsFolder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>A mesh uploaded to raylib, with what the renderer needs to cull, batch and shadow it.</summary>
 internal sealed class GpuMesh(Raylib_cs.Mesh mesh, float radius, int id, Vector3 boundsCentre, Vector3 boundsHalf)

@@ -1,7 +1,8 @@
+using Kestor.Desktop.Rendering;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Overlay;
 
 /// <summary>
 /// The desktop has no vibration motor: a haptic pulse shows as a short glow along the screen's edges,

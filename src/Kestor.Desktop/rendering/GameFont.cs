@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// The font every text is drawn with: a bold DejaVu face where the machine has one, raylib's built-in

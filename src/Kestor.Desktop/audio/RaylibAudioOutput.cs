@@ -1,7 +1,7 @@
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Audio;
 
 /// <summary>
 /// One-shot sounds through raylib's audio device. Each clip becomes a sound once, with a few aliases

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Kestor.Desktop.Rendering;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Overlay;
 
 /// <summary>
 /// Draws every active UI canvas over the world: rectangles laid out in canvas units and scaled to the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// The one shader the world is drawn with: a sun, a sky fill and distance fog, one colour per draw,

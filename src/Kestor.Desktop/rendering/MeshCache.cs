@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// The game's meshes as raylib meshes: the built-in shapes once at start, procedural meshes on first

@@ -1,7 +1,7 @@
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 internal static class ColorConvert
 {

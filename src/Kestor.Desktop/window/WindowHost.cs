@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kestor.Desktop.Input;
+using Kestor.Desktop.Overlay;
+using Kestor.Desktop.Rendering;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// The game in a window: reads the pointer, ticks the engine with the real frame time, draws the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestor.Platform;
 using Raylib_cs;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// Draws the loaded scenes from the main camera: every active mesh, line, particle and world text,

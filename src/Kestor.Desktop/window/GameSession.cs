@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Kestor.Content;
+using Kestor.Desktop.Audio;
+using Kestor.Desktop.Input;
 using Kestor.Platform;
 
-namespace Kestor.Desktop;
+namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// One run of the game: the services over the data folder, the scenes of the build, the engine,
@@ -113,7 +115,7 @@ internal static class GameSession
     private static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine($"kestor: {message}");
-        errors.WriteLine(CommandLine.Usage);
+        errors.WriteLine($"kestor: {CommandLine.HelpHint}");
         return UsageError;
     }
 }
