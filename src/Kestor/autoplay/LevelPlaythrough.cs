@@ -41,12 +41,15 @@ public sealed class LevelPlaythrough : IDisposable
     public LevelControl? Level =>
         Component.Exists(RevisedGameControl.inst) && Component.Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
 
-    /// <summary>Plays until the level is won or lost, or the time limit passes (a loss where the crowd stands).</summary>
+    /// <summary>
+    /// Plays until the level is won or lost, or the time limit passes; a level that never comes into play, or
+    /// is still undecided at the limit, is lost where the crowd stands.
+    /// </summary>
     public PlayResult Play(Action beforeFrame, float timeLimit = DefaultTimeLimit)
     {
         Engine.Boot();
         if (!Host.FramesUntil(() => Level is not null && RevisedGameControl.LevelInProgress, StartFrames))
-            throw new InvalidOperationException($"{FileName}: the level never came into play");
+            return new PlayResult(FileName, false, 0, null, 0, 0f, 0f);
         var level = Level!;
         float start = Engine.Time.Now;
         int crowd = level.CountCollectedCharacters();

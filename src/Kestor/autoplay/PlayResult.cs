@@ -10,9 +10,12 @@ namespace Kestor.Autoplay;
 /// <param name="Seconds">Game seconds from the level coming into play to its end.</param>
 public sealed record PlayResult(string File, bool Won, int Score, int? Pad, int Crowd, float Z, float Seconds)
 {
-    public string Line => Won
-        ? string.Create(CultureInfo.InvariantCulture, $"{File}: won, score {Score}, pad {PadText}, crowd {Crowd}, {Seconds:0.0} s")
-        : string.Create(CultureInfo.InvariantCulture, $"{File}: lost at z {Z:0.0}, {Seconds:0.0} s");
+    /// <summary>The result line: the file, then how it ended.</summary>
+    public string Line => $"{File}: {Outcome}";
+
+    public string Outcome => Won
+        ? string.Create(CultureInfo.InvariantCulture, $"won, score {Score}, pad {PadText}, crowd {Crowd}, {Seconds:0.0} s")
+        : string.Create(CultureInfo.InvariantCulture, $"lost at z {Z:0.0}, {Seconds:0.0} s");
 
     private string PadText => Pad?.ToString(CultureInfo.InvariantCulture) ?? "none";
 }
