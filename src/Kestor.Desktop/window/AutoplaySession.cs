@@ -14,8 +14,11 @@ internal static class AutoplaySession
 {
     public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
     {
-        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath());
+        string? folderWarning = null;
+        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
         using var log = new FileLog(folder, TextWriter.Null);
+        if (folderWarning is not null)
+            errors.WriteLine($"kestor: {folderWarning}");
         using var analytics = new JsonLinesAnalytics(folder, log);
         var services = new EngineServices(log, analytics, new LocalSocialSdk(log), new RecordingHaptics(), folder, new SilentAudioOutput());
         int seed = options.Seed ?? 1;

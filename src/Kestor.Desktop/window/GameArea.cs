@@ -1,23 +1,20 @@
 namespace Kestor.Desktop.Window;
 
 /// <summary>
-/// The part of the window the game is drawn in. The game is laid out for a phone held upright: a window
-/// wider than a portrait tablet (a landscape window, a full-screen monitor) shows it as a centred
-/// upright picture between bars, so its overlay and camera framing stay as designed.
+/// The part of the window the game is drawn in: all of it, upright or landscape (the camera rig frames
+/// the road for the window's aspect and the overlay spreads to its sides), up to an ultra-wide window,
+/// which shows the game as a centred picture of the widest shape between bars.
 /// </summary>
 internal static class GameArea
 {
-    /// <summary>Widest width-to-height ratio the game fills; 3:4 is an upright tablet.</summary>
-    public const float WidestAspect = 3f / 4f;
-
-    /// <summary>Ratio of the upright picture shown in a wider window: the default window's 540 × 960.</summary>
-    public const float PillarboxAspect = 9f / 16f;
+    /// <summary>Widest width-to-height ratio the game fills: past 21:9 the road is a thin band across the window.</summary>
+    public const float WidestAspect = 21f / 9f;
 
     public static (int x, int y, int width, int height) Within(int windowWidth, int windowHeight)
     {
         if (windowHeight <= 0 || (float)windowWidth / windowHeight <= WidestAspect)
             return (0, 0, windowWidth, windowHeight);
-        int width = Math.Max(1, (int)MathF.Round(windowHeight * PillarboxAspect));
+        int width = Math.Max(1, (int)MathF.Round(windowHeight * WidestAspect));
         return ((windowWidth - width) / 2, 0, width, windowHeight);
     }
 }

@@ -24,8 +24,11 @@ internal static class GameSession
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
         if (options.CheckLevels is not null || options.Autoplay && options.Headless)
             return AutoplaySession.Run(options, output, errors);
-        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath());
+        string? folderWarning = null;
+        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
         using var log = new FileLog(folder, output);
+        if (folderWarning is not null)
+            log.Warning($"kestor: {folderWarning}");
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
         try
