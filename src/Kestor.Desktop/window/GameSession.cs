@@ -22,6 +22,8 @@ internal static class GameSession
     {
         if (options.LevelFile is not null && !File.Exists(options.LevelFile))
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
+        if (options.CheckLevels is not null || options.Autoplay && options.Headless)
+            return AutoplaySession.Run(options, output, errors);
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
         using var log = new FileLog(folder, output);
@@ -115,7 +117,7 @@ internal static class GameSession
             new(Log, Analytics, new LocalSocialSdk(Log), Haptics, Folder, audio);
     }
 
-    private static int Fail(TextWriter errors, string message)
+    internal static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine($"kestor: {message}");
         errors.WriteLine($"kestor: {CommandLine.HelpHint}");

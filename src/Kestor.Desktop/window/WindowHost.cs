@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kestor.Autoplay;
 using Kestor.Desktop.Input;
 using Kestor.Desktop.Overlay;
 using Kestor.Desktop.Rendering;
@@ -37,6 +38,9 @@ internal sealed class WindowHost : IDisposable
     private (int x, int y, int width, int height) area;
     private float scriptClock;
 
+    /// <summary>The bot's finger, when it plays the demo.</summary>
+    private readonly AutoplayBot? bot;
+
     private WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
     {
         this.engine = engine;
@@ -54,6 +58,8 @@ internal sealed class WindowHost : IDisposable
         overlay = new OverlayRenderer(font);
         glow = new HapticGlow(haptics);
         pause = new PauseState(Raylib.IsWindowFocused());
+        if (options.Autoplay)
+            bot = new AutoplayBot(engine);
         KeepScreenCurrent();
     }
 
@@ -117,8 +123,8 @@ internal sealed class WindowHost : IDisposable
     {
         KeepScreenCurrent();
         HandleKeys();
-        // A scripted run steps like a headless one, so it shows the same game however fast it draws.
-        float dt = options.ScriptDrag ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
+        float dt = options.ScriptDrag || bot is not null ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;
         if (!pause.Paused)
         {
@@ -205,6 +211,11 @@ internal sealed class WindowHost : IDisposable
     private void FeedPointer(float dt)
     {
         int height = engine.Screen.Height;
+        if (bot is not null)
+        {
+            bot.Think();
+            return;
+        }
         if (options.ScriptDrag)
         {
             scriptClock += dt;
