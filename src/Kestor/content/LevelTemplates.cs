@@ -13,6 +13,10 @@ public static class LevelTemplates
         registry.Register(RoadTemplate.Template);
         registry.Register(BlockTemplate.Template);
         registry.Register(DeadlyBlockTemplate.Template);
+        registry.Register(ObstacleTemplate.Template);
+        registry.Register(SpinnerTemplate.Template);
+        registry.Register(PendulumTemplate.Template);
+        registry.Register(ColorChangeTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
         return registry;

@@ -38,6 +38,8 @@ public sealed class LevelControl : Component
 
     private const string CollectRiserText = "+5";
 
+    /// <summary>The colour profile the level starts in, put on the scene at once; none keeps the colours on the scene.</summary>
+    public ColorProfile? levelStartColor;
     public bool useCustomLevelBackground;
     public SceneObject? customLevelBackground;
     public bool useCustomLevelCamera;
@@ -71,6 +73,9 @@ public sealed class LevelControl : Component
     public float levelRoadWidth;
     public bool setPieceTakeOver;
     public int levelScore;
+
+    /// <summary>The main scene's colour switcher, which puts <see cref="levelStartColor"/> on the scene.</summary>
+    public ColorSwitcher? colorSwitcher;
 
     private float accelerationStartTime;
     private bool advancingForward;
@@ -707,5 +712,13 @@ public sealed class LevelControl : Component
         UIControl.inst?.UpdateScore(0);
         foreach (var character in starters)
             character.SetCollected(true);
+
+        if (levelStartColor is not null)
+        {
+            if (Exists(colorSwitcher))
+                colorSwitcher!.StartSwitchProfile(levelStartColor, false);
+            else
+                Report(ErrorSeverity.Error, "No color switcher to put the level's colour profile " + levelStartColor.name + " on the scene");
+        }
     }
 }

@@ -65,14 +65,14 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--bogus", "kestor: unknown option '--bogus'")]
     [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
     [InlineData("--level-file /no/such/level.json", "kestor: --level-file: /no/such/level.json does not exist")]
-    public void A_bad_command_line_prints_one_error_and_the_usage_and_exits_with_status_2(string line, string firstLine)
+    public void A_bad_command_line_prints_one_error_and_where_the_help_is_and_exits_with_status_2(string line, string firstLine)
     {
         var result = DesktopProgram.Run(line.Split(' '));
 
         Assert.Equal(2, result.ExitCode);
         var lines = result.Errors.Split('\n');
         Assert.Equal(firstLine, lines[0]);
-        Assert.StartsWith("usage: Kestor.Desktop [options]", lines[1]);
+        Assert.Equal("kestor: run with --help to list the options", lines[1].TrimEnd());
     }
 
     public void Dispose()
