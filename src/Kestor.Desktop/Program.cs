@@ -1,10 +1,10 @@
 using System.Reflection;
-using Kestor.Desktop;
+using Kestor.Desktop.Window;
 
 if (!CommandLine.TryParse(args, out var options, out string error))
 {
     Console.Error.WriteLine($"kestor: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"kestor: {CommandLine.HelpHint}");
     return GameSession.UsageError;
 }
 if (options.Help)

@@ -16,6 +16,8 @@ public static class LevelTemplates
         registry.Register(ObstacleTemplate.Template);
         registry.Register(SpinnerTemplate.Template);
         registry.Register(PendulumTemplate.Template);
+        registry.Register(ColorChangeTemplate.Template);
+        registry.Register(BridgeTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
         return registry;

@@ -3,20 +3,18 @@ using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Content;
 
 /// <summary>
 /// Builds the main scene, which stays loaded beside the level scenes: the game controller with its
 /// level scene loader, the player's input, the default background and lighting, the clouds, the camera
-/// rig, the overlay and the sound player.
+/// rig, the overlay, the sound player and the colour switcher, with the sky drawn in the theme's sky colour.
 /// </summary>
 public static class MainSceneBuilder
 {
     public const string ControllerObjectName = "Game Control";
-
-    /// <summary>Colour of the ground either side of the road.</summary>
-    private static readonly Rgba GroundColor = Rgba.FromBytes(120, 196, 104);
 
     /// <summary>Size of the ground plane: wide enough to fill the view, long enough for any level.</summary>
     private static readonly Vector3 GroundSize = new(600f, 1f, 4000f);
@@ -24,8 +22,12 @@ public static class MainSceneBuilder
     /// <summary>Height of the ground under the road surface, below the road's slab.</summary>
     private const float GroundHeight = -0.6f;
 
+    public const string ColorSwitcherObjectName = "Color Switcher";
+
     /// <param name="testLevelScene">A level scene to start at for a test run, leaving the save file alone.</param>
-    public static RevisedGameControl Build(Scene scene, SpawnTemplate characterTemplate, int? testLevelScene = null)
+    /// <param name="defaultProfile">The colour profile the scene starts in; today's colours without one.</param>
+    public static RevisedGameControl Build(Scene scene, SpawnTemplate characterTemplate, int? testLevelScene = null,
+        ColorProfile? defaultProfile = null)
     {
         // First, so that its fault reports cover the start-up of everything after it.
         var controlObject = scene.CreateObject(ControllerObjectName);
@@ -46,6 +48,9 @@ public static class MainSceneBuilder
         control.defaultCamera = CameraRigBuilder.Build(scene);
         OverlayBuilder.Build(scene);
         SoundPlayerBuilder.Build(scene);
+        scene.CreateObject(ColorSwitcherObjectName).AddComponent<ColorSwitcher>().defaultProfile =
+            defaultProfile ?? RoleMaterials.CreateDefaultProfile();
+        control.Engine.Render.Skybox = RoleMaterials.Skybox;
         return control;
     }
 
@@ -71,7 +76,7 @@ public static class MainSceneBuilder
         ground.Transform.LocalScale = GroundSize;
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Plane;
-        renderer.SharedMaterial = new Material("Ground", GroundColor);
+        renderer.SharedMaterial = RoleMaterials.BackgroundUnlit;
         renderer.CastShadows = false;
         return background;
     }

@@ -1,12 +1,13 @@
-using System.Buffers.Binary;
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 using System.Text;
 
 namespace Kestor.Flow;
 
 /// <summary>
 /// The save file's bytes: a binary serialisation stream (MS-NRBF) holding one SaveFile object with its
-/// one Int32 member. Written by hand; read by a strict reader that takes only this layout, reads only as
-/// far as the layout needs, and gives up at the first byte that does not fit.
+/// one Int32 member. Written by hand; read with System.Formats.Nrbf's hardened decoder, then taken only
+/// when it holds exactly that one object and member.
 /// </summary>
 internal static class SaveFileFormat
 {
@@ -16,9 +17,6 @@ internal static class SaveFileFormat
     public const string ClassName = "SaveFile";
 
     public const string MemberName = "highestLevel";
-
-    /// <summary>Longest library name read; real ones are a few dozen bytes, so a longer one is garbage.</summary>
-    public const int MaxLibraryNameBytes = 1024;
 
     private const byte SerializedStreamHeader = 0x00;
     private const byte ClassWithMembersAndTypes = 0x05;
@@ -70,99 +68,19 @@ internal static class SaveFileFormat
     {
         try
         {
-            return ReadRecords(new RecordReader(stream));
+            // The decoder stops at the end record, so whatever follows it is never read. The one object
+            // and its library are the only two records.
+            var root = NrbfDecoder.Decode(stream, out var records, leaveOpen: true);
+            if (root is not ClassRecord save || save.RecordType != SerializationRecordType.ClassWithMembersAndTypes ||
+                records.Count != 2 || save.TypeName.FullName != ClassName || save.MemberNames.Count() != 1 ||
+                !save.HasMember(MemberName) || save.GetRawValue(MemberName) is not int highestLevel)
+                return null;
+            return new SaveFile { highestLevel = highestLevel };
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is SerializationException or NotSupportedException or DecoderFallbackException or
+            EndOfStreamException or IOException or InvalidCastException)
         {
             return null;
-        }
-    }
-
-    private static SaveFile ReadRecords(RecordReader reader)
-    {
-        reader.Expect(SerializedStreamHeader, "a stream header");
-        int rootId = reader.Int32();
-        reader.Int32();
-        reader.Expect(MajorVersion, "major version 1");
-        reader.Expect(MinorVersion, "minor version 0");
-        if (rootId <= 0)
-            throw new InvalidDataException("no root object");
-
-        reader.Expect(BinaryLibrary, "a library record");
-        int libraryId = reader.Int32();
-        if (libraryId <= 0 || libraryId == rootId)
-            throw new InvalidDataException("a library id that is not its own");
-        reader.String(MaxLibraryNameBytes);
-
-        reader.Expect(ClassWithMembersAndTypes, "a class record");
-        reader.Expect(rootId, "the root object");
-        reader.Expect(ClassName, "the SaveFile class");
-        reader.Expect(1, "exactly one member");
-        reader.Expect(MemberName, "the highestLevel member");
-        reader.Expect(BinaryTypePrimitive, "a primitive member");
-        reader.Expect(PrimitiveInt32, "an Int32 member");
-        reader.Expect(libraryId, "the library of the library record");
-
-        var save = new SaveFile { highestLevel = reader.Int32() };
-        reader.Expect(MessageEnd, "the end of the message");
-        return save;
-    }
-
-    /// <summary>Reads the stream's little-endian values one at a time, never more than asked for.</summary>
-    private sealed class RecordReader(Stream stream)
-    {
-        private readonly byte[] scratch = new byte[4];
-
-        public byte Byte()
-        {
-            int value = stream.ReadByte();
-            if (value < 0)
-                throw new EndOfStreamException();
-            return (byte)value;
-        }
-
-        public int Int32()
-        {
-            stream.ReadExactly(scratch);
-            return BinaryPrimitives.ReadInt32LittleEndian(scratch);
-        }
-
-        /// <summary>A length-prefixed string: a 7-bit variable-length byte count, then UTF-8.</summary>
-        public string String(int maxBytes)
-        {
-            int length = 0;
-            for (int shift = 0; ; shift += 7)
-            {
-                if (shift > 28)
-                    throw new InvalidDataException("a string length longer than five bytes");
-                byte part = Byte();
-                length |= (part & 0x7F) << shift;
-                if ((part & 0x80) == 0)
-                    break;
-            }
-            if (length < 0 || length > maxBytes)
-                throw new InvalidDataException("a string longer than any name");
-            var bytes = new byte[length];
-            stream.ReadExactly(bytes);
-            return StrictUtf8.GetString(bytes);
-        }
-
-        public void Expect(byte expected, string what)
-        {
-            if (Byte() != expected)
-                throw new InvalidDataException($"expected {what}");
-        }
-
-        public void Expect(int expected, string what)
-        {
-            if (Int32() != expected)
-                throw new InvalidDataException($"expected {what}");
-        }
-
-        public void Expect(string expected, string what)
-        {
-            if (String(expected.Length) != expected)
-                throw new InvalidDataException($"expected {what}");
         }
     }
 }

@@ -1,4 +1,4 @@
-using Kestor.Desktop;
+using Kestor.Desktop.Window;
 
 namespace Kestor.Tests.Desktop;
 
@@ -46,6 +46,17 @@ public sealed class CommandLineTests
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out string error));
         Assert.Equal(expectedError, error);
+    }
+
+    [Fact]
+    public void The_help_lists_every_option_but_the_scripted_pointer()
+    {
+        string help = CommandLine.Usage;
+
+        foreach (string name in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--level <N>", "--level-file <FILE>",
+            "--seed <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--help", "--version" })
+            Assert.Contains(name, help);
+        Assert.DoesNotContain("--script-drag", help);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -1,4 +1,4 @@
-using Kestor.Desktop;
+using Kestor.Desktop.Window;
 
 namespace Kestor.Tests.Desktop;
 

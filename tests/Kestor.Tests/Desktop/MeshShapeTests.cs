@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Desktop;
+using Kestor.Desktop.Rendering;
 
 namespace Kestor.Tests.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Desktop;
+using Kestor.Desktop.Overlay;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 
@@ -33,4 +33,32 @@ public sealed class OverlayLayoutTests
 
         Assert.Equal(new Vector4(left, top, width, height), new Vector4(topLeft, size.X, size.Y));
     }
+
+    [Theory]
+    // Screen, then the canvas it gives (UI units) and where a 200 x 100 box anchored to the top right corner lands.
+    [InlineData(540, 960, 1080f, 1920f, 440f, 0f, 100f, 50f)]
+    [InlineData(540, 1200, 1080f, 2400f, 440f, 0f, 100f, 50f)]
+    [InlineData(1280, 720, 3413.3333f, 1920f, 1205f, 0f, 75f, 37.5f)]
+    [InlineData(768, 1024, 1440f, 1920f, 661.3333f, 0f, 106.6667f, 53.3333f)]
+    public void A_wide_screen_scales_the_overlay_by_height_and_spreads_it_to_the_sides(int screenWidth, int screenHeight,
+        float canvasWidth, float canvasHeight, float left, float top, float width, float height)
+    {
+        using var world = new TestWorld();
+        world.Engine.Screen.Width = screenWidth;
+        world.Engine.Screen.Height = screenHeight;
+        var canvas = world.Create("Canvas").AddComponent<UICanvas>();
+        var corner = canvas.SceneObject.CreateChild("Corner").AddComponent<UIRect>();
+        corner.Anchor = Vector2.One;
+        corner.Pivot = Vector2.One;
+        corner.Size = new Vector2(200, 100);
+
+        CanvasMapping.For(canvas).Enter(corner, screenHeight, out var topLeft, out var size);
+
+        AssertClose(new Vector2(canvasWidth, canvasHeight), canvas.Size);
+        AssertClose(new Vector2(left, top), topLeft);
+        AssertClose(new Vector2(width, height), size);
+    }
+
+    private static void AssertClose(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 }

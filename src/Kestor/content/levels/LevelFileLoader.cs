@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Unicode;
+using Kestor.Platform;
 
 namespace Kestor.Content.Levels;
 
@@ -39,12 +40,15 @@ public static class LevelFileLoader
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path))
                 return Failed($"{fileName}: file not found");
-            if (info.Length > MaxFileBytes)
-                return Failed($"{fileName}: {info.Length} bytes is larger than a level file may be ({MaxFileBytes} bytes)");
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file is read, and never past the limit, whatever size it claims: a device or a
+            // pipe in its place would otherwise be read until memory runs out, or wait for a writer forever.
+            using var stream = RegularFile.OpenRead(path);
+            if (stream.Length > MaxFileBytes)
+                return Failed($"{fileName}: {stream.Length} bytes is larger than a level file may be ({MaxFileBytes} bytes)");
+            if (!RegularFile.TryReadAll(stream, MaxFileBytes, out bytes))
+                return Failed($"{fileName}: more than {MaxFileBytes} bytes, larger than a level file may be");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,6 +158,11 @@ public static class LevelFileLoader
             var values = new TemplateValues();
             if (template is not null)
                 Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, Join(path, FieldsKey), template.Fields, values);
+            if (template?.Check is { } check && errors.Count == before)
+            {
+                foreach (var (field, error) in check(values))
+                    Error(Join(Join(path, FieldsKey), field), error);
+            }
             return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values) : null;
         }
 

@@ -1,9 +1,13 @@
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Content.Levels;
 
-/// <summary>Fills a level scene from a checked level file: the level controller, then the placed objects in file order.</summary>
+/// <summary>
+/// Fills a level scene from a checked level file: the level controller, handed the main scene's colour
+/// switcher, then the placed objects in file order.
+/// </summary>
 public static class LevelSceneBuilder
 {
     /// <summary>Name of the level controller's object, as error reports describe it.</summary>
@@ -13,6 +17,7 @@ public static class LevelSceneBuilder
     {
         var level = scene.CreateObject(LevelObjectName).AddComponent<LevelControl>();
         LevelSettings.Apply(level, file.Settings);
+        level.colorSwitcher = level.Engine.FindObjectOfType<ColorSwitcher>();
         foreach (var placed in file.Objects)
             scene.Instantiate(placed.Template.Spawn(placed.Values), placed.Position, GameMath.Euler(placed.Rotation));
         return level;

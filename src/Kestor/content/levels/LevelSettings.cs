@@ -1,5 +1,6 @@
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Presentation;
 using SysVector3 = System.Numerics.Vector3;
 
 namespace Kestor.Content.Levels;
@@ -41,15 +42,20 @@ public static class LevelSettings
     /// <summary>Half the road's width; 0 keeps the game's default.</summary>
     public static readonly TemplateField<float> LevelRoadWidth = TemplateField.Float("levelRoadWidth", 0f, 0f, 50f);
 
+    /// <summary>The colour profile the level starts in, by name; without one the colours on the scene stay.</summary>
+    public static readonly TemplateField<ColorProfile?> LevelStartColor = TemplateField.Profile("levelStartColor");
+
     public static IReadOnlyList<TemplateField> Fields { get; } =
     [
         StartingCharacters, StartZPosition, LevelLateralSpeed, LevelForwardSpeed, LevelForwardAcceleration,
-        ForwardAccelerationCurve, LevelCharacterPrefab, LevelUnitSize, LevelRoadWidth,
+        ForwardAccelerationCurve, LevelCharacterPrefab, LevelUnitSize, LevelRoadWidth, LevelStartColor,
     ];
 
     /// <summary>Sets on the controller the values the file gives.</summary>
     public static void Apply(LevelControl level, TemplateValues values)
     {
+        if (values.TryGet(LevelStartColor, out var startColor))
+            level.levelStartColor = startColor;
         if (values.TryGet(StartingCharacters, out int starting))
             level.startingCharacters = starting;
         if (values.TryGet(StartZPosition, out float startZ))

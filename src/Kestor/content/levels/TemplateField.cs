@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Content.Levels;
 
@@ -58,6 +59,9 @@ public abstract class TemplateField(string name, bool required)
     /// <summary>The name of a character template of the registry.</summary>
     public static TemplateField<SpawnTemplate?> CharacterTemplate(string name) => new(name, null, false, ReadCharacterTemplate);
 
+    /// <summary>The name of a colour profile of the registry.</summary>
+    public static TemplateField<ColorProfile?> Profile(string name, bool required = false) => new(name, null, required, ReadProfile);
+
     private static bool TryDirection(JsonElement json, float max, out Vector3 value, out string error)
     {
         if (!JsonValues.TryVector3(json, -max, max, out value, out error))
@@ -72,6 +76,16 @@ public abstract class TemplateField(string name, bool required)
             return false;
         error = value.Length > maxLength ? $"must be at most {maxLength} characters, got {value.Length}" : "";
         return error.Length == 0;
+    }
+
+    private static bool ReadProfile(JsonElement json, TemplateRegistry registry, out ColorProfile? value, out string error)
+    {
+        value = null;
+        if (!JsonValues.TryString(json, out string text, out error))
+            return false;
+        value = registry.FindProfile(text);
+        error = value is null ? $"unknown colour profile \"{text}\" (known: {string.Join(", ", registry.ProfileNames)})" : "";
+        return value is not null;
     }
 
     private static bool ReadCharacterTemplate(JsonElement json, TemplateRegistry registry, out SpawnTemplate? value, out string error)

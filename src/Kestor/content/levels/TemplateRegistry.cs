@@ -1,16 +1,20 @@
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Content.Levels;
 
-/// <summary>What level files may name: the templates they place and the character templates a level may bring.</summary>
+/// <summary>What level files may name: the templates they place, the character templates a level may bring and the colour profiles.</summary>
 public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, LevelTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpawnTemplate> characters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ColorProfile> profiles = new(StringComparer.Ordinal);
 
     public IEnumerable<string> TemplateNames => templates.Keys.Order(StringComparer.Ordinal);
 
     public IEnumerable<string> CharacterNames => characters.Keys.Order(StringComparer.Ordinal);
+
+    public IEnumerable<string> ProfileNames => profiles.Keys.Order(StringComparer.Ordinal);
 
     public void Register(LevelTemplate template)
     {
@@ -24,6 +28,15 @@ public sealed class TemplateRegistry
         if (!characters.TryAdd(template.Name, template))
             throw new ArgumentException($"a character template named \"{template.Name}\" is already registered", nameof(template));
     }
+
+    /// <summary>Makes a colour profile available to level files by its name.</summary>
+    public void RegisterProfile(ColorProfile profile)
+    {
+        if (!profiles.TryAdd(profile.name, profile))
+            throw new ArgumentException($"a colour profile named \"{profile.name}\" is already registered", nameof(profile));
+    }
+
+    public ColorProfile? FindProfile(string name) => profiles.GetValueOrDefault(name);
 
     public LevelTemplate? Find(string name) => templates.GetValueOrDefault(name);
 

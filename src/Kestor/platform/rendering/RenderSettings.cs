@@ -3,6 +3,8 @@ namespace Kestor.Platform;
 /// <summary>Scene-wide drawing settings: fog, sky and light.</summary>
 public sealed class RenderSettings
 {
+    private Rgba skyColor = new(0.55f, 0.80f, 0.98f);
+
     public Rgba FogColor { get; set; } = new(0.62f, 0.84f, 0.98f);
 
     /// <summary>Distance from the camera at which fog starts and where it hides everything.</summary>
@@ -10,7 +12,14 @@ public sealed class RenderSettings
 
     public float FogEnd { get; set; } = 140f;
 
-    public Rgba SkyColor { get; set; } = new(0.55f, 0.80f, 0.98f);
+    /// <summary>The sky's material, when the scene has one: the sky then takes its colour.</summary>
+    public Material? Skybox { get; set; }
+
+    public Rgba SkyColor
+    {
+        get => Skybox?.Color ?? skyColor;
+        set => skyColor = value;
+    }
 
     /// <summary>Direction the sunlight travels in, in world space.</summary>
     public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.45f));

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Kestor.Platform;
 
 /// <summary>
-/// The root of a screen overlay. UI units are those of a reference screen; the canvas scales them
-/// with the screen's width, so a layout authored once fits every screen of the same aspect.
+/// The root of a screen overlay. UI units are those of a reference screen; the canvas scales them so
+/// the reference screen fits: by width on screens as narrow as it or narrower, by height on wider ones
+/// (a landscape window), so the canvas grows wide and what is anchored to its sides goes to the sides.
 /// </summary>
 public sealed class UICanvas : Component
 {
@@ -14,8 +15,8 @@ public sealed class UICanvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per UI unit.</summary>
-    public float Scale => Engine.Screen.Width / ReferenceResolution.X;
+    public float Scale => MathF.Min(Engine.Screen.Width / ReferenceResolution.X, Engine.Screen.Height / ReferenceResolution.Y);
 
     /// <summary>The canvas size in UI units.</summary>
-    public Vector2 Size => new(ReferenceResolution.X, Engine.Screen.Height / Scale);
+    public Vector2 Size => new(Engine.Screen.Width / Scale, Engine.Screen.Height / Scale);
 }

@@ -1,0 +1,451 @@
+using System.Numerics;
+using Kestor.Platform;
+using Raylib_cs;
+
+namespace Kestor.Desktop.Rendering;
+
+/// <summary>
+/// Draws the loaded scenes from the main camera: every active mesh, line, particle and world text,
+/// lit and fogged, with shadows on the road, over a sky gradient. Instances of one mesh in one colour
+/// go out in one instanced call, because the software renderer pays for every draw call and every vertex.
+/// The game's world is left-handed; raylib's is not: the projection is mirrored here, once.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Frames between sweeps for meshes and emitters the game no longer uses.</summary>
+    private const int PruneInterval = 120;
+
+    /// <summary>How far above a limb its figure's animator may sit.</summary>
+    private const int MaxFigureDepth = 8;
+
+    /// <summary>Distance from the camera to the road it looks at in the standard framing (12.4 up at 29°).</summary>
+    private const float StandardViewDistance = 26f;
+
+    /// <summary>The furthest the fog is pushed back: beyond this even a tall tower may fade.</summary>
+    private const float MaxFogPush = 300f;
+
+    /// <summary>Height of the sky's blend from the horizon up, as a share of the screen.</summary>
+    private const float SkyBand = 0.35f;
+
+    /// <summary>Height the shadows fall on: just above the road's surface, which is at 0.</summary>
+    private const float ShadowPlane = 0.015f;
+
+    // OpenGL's blend factors and equations, which rlgl takes as they are.
+    private const int GlOne = 1;
+    private const int GlDstAlpha = 0x0304;
+    private const int GlOneMinusDstAlpha = 0x0305;
+    private const int GlAdd = 0x8006;
+    private const int GlMin = 0x8007;
+
+    /// <summary>The alpha a shadowed pixel is marked with: the share of the road's own colour that stays.</summary>
+    private static readonly Rgba ShadowMark = new(0f, 0f, 0f, 0.62f);
+
+    /// <summary>The colour shadows lean to: a cool blue, so they read as shade rather than dirt.</summary>
+    private static readonly Rgba ShadowTint = new(0.12f, 0.16f, 0.34f);
+
+    private readonly LitShader shader = new();
+    private readonly MeshCache meshes;
+    private readonly ILog log;
+    private readonly Dictionary<(int mesh, Rgba color, bool unlit), DrawBatch> batchByKey = [];
+    private readonly List<DrawBatch> used = [];
+    private readonly List<(int mesh, Rgba color, bool unlit)> unusedKeys = [];
+    private readonly Stack<DrawBatch> spare = [];
+    private readonly List<DrawBatch> shadowBatches = [];
+    private readonly Dictionary<Animator, int> figureSlots = [];
+    private readonly List<(Vector3 min, Vector3 max)> figureBounds = [];
+    private readonly ParticleField particles = new();
+    private readonly WorldTextDrawer texts;
+    private Matrix4x4 shadowFlatten;
+    private int frame;
+    private bool reportedShader;
+
+    public SceneRenderer(GameFont font, ILog log)
+    {
+        this.log = log;
+        meshes = new MeshCache(log);
+        texts = new WorldTextDrawer(font);
+    }
+
+    /// <summary>Draws the world; <paramref name="deltaTime"/> is the game time that passed (0 while paused).</summary>
+    public void Draw(Engine engine, float deltaTime, int width, int height)
+    {
+        frame++;
+        var render = engine.Render;
+        particles.Advance(deltaTime);
+        var camera = engine.MainCamera;
+        if (camera is null || width <= 0 || height <= 0 || !ShaderReady())
+        {
+            Raylib.ClearBackground(render.SkyColor.ToRaylib());
+            DrawSky(render, width, height, height);
+            return;
+        }
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var up = camera.Transform.Up;
+        float fogPushedBack = FogPushedBack(eye, forward);
+        float far = MathF.Min(camera.FarClip, render.FogEnd + fogPushedBack + 1f);
+        var view = new ViewVolume(eye, camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height,
+            camera.NearClip, far);
+        Collect(engine, view, render.LightDirection);
+        if (frame % PruneInterval == 0)
+        {
+            meshes.Prune(frame);
+            particles.Prune();
+        }
+
+        // Alpha 0 marks where nothing is drawn: the sky goes there after the shadows.
+        Raylib.ClearBackground(render.SkyColor.WithAlpha(0f).ToRaylib());
+        var eyeCamera = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+        Begin3D(eyeCamera, camera);
+        shader.SetFrame(eye, render, fogPushedBack);
+        DrawBatches(transparent: false);
+        MarkShadows();
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        ShadeAndFillSky(render, width, height, HorizonY(forward, camera.FieldOfView, height));
+        Begin3D(eyeCamera, camera);
+        DrawBatches(transparent: true);
+        texts.Draw();
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        ReleaseUnusedBatches();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    private bool ShaderReady()
+    {
+        if (shader.IsValid)
+            return true;
+        if (!reportedShader)
+            log.Error("renderer: the lit shader did not build; the world is not drawn");
+        reportedShader = true;
+        return false;
+    }
+
+    /// <summary>
+    /// raylib's view is right-handed: mirror x in view space so the game's +x lands on the right. The
+    /// mirror reverses the winding of every triangle, so the culled side is flipped with it.
+    /// </summary>
+    private static void Begin3D(Camera3D eye, Camera camera)
+    {
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(eye);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+    }
+
+    private void Collect(Engine engine, in ViewVolume view, Vector3 lightDirection)
+    {
+        texts.Clear();
+        shadowFlatten = FlattenOnto(ShadowPlane, lightDirection);
+        var box = meshes.Get(Platform.Mesh.Box, frame)!;
+        float now = engine.Time.Now;
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled:
+                    AddMesh(r, view);
+                    break;
+                case LineRenderer l when l.IsActiveAndEnabled:
+                    AddLine(l, box);
+                    break;
+                case ParticleEmitter e when e.IsActiveAndEnabled:
+                    particles.Observe(e, now);
+                    break;
+                case WorldText t when t.IsActiveAndEnabled:
+                    texts.Add(t);
+                    break;
+            }
+        }
+        AddFigureShadows();
+        foreach (ref readonly var p in particles.Live)
+        {
+            float size = p.DrawnSize;
+            if (size <= 0f || !view.Sees(p.Position, size))
+                continue;
+            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) *
+                        Matrix4x4.CreateTranslation(p.Position);
+            Batch(box, p.Color, unlit: false).Add(world);
+        }
+    }
+
+    private void AddMesh(MeshRenderer renderer, in ViewVolume view)
+    {
+        var material = renderer.DrawnMaterial;
+        var color = material.Color;
+        if (color.a <= 0.003f)
+            return;
+        var gpu = meshes.Get(renderer.Mesh, frame);
+        if (gpu is null)
+            return;
+        var world = renderer.Transform.LocalToWorld;
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        if (!view.Sees(world.Translation, gpu.Radius * scale))
+            return;
+        Batch(gpu, color, material.Unlit).Add(world);
+        if (!renderer.CastShadows || material.Unlit || color.a < 0.5f || gpu.ShadowProxy is not { } proxy)
+            return;
+        var figure = FigureOf(renderer.Transform);
+        if (figure is not null)
+            GrowFigureBounds(figure, gpu, world);
+        else if (world.M42 > ShadowPlane)
+            ShadowBatch(proxy).Add(gpu.ShadowLocal * world * shadowFlatten);
+    }
+
+    /// <summary>
+    /// The animated figure a limb belongs to (an animator on it or above it), or none. A figure casts one
+    /// rounded shadow of its limbs' bounds: ten stand-ins per character would cost a crowd its frame rate.
+    /// </summary>
+    private static Animator? FigureOf(Platform.Transform limb)
+    {
+        var t = limb;
+        for (int depth = 0; depth < MaxFigureDepth && t is not null; depth++, t = t.Parent)
+        {
+            var animator = t.SceneObject.GetComponent<Animator>();
+            if (animator is not null)
+                return animator;
+        }
+        return null;
+    }
+
+    private void GrowFigureBounds(Animator figure, GpuMesh gpu, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(gpu.BoundsCentre, world);
+        var h = gpu.BoundsHalf;
+        var half = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        if (!figureSlots.TryGetValue(figure, out int slot))
+        {
+            slot = figureBounds.Count;
+            figureSlots[figure] = slot;
+            figureBounds.Add((centre - half, centre + half));
+            return;
+        }
+        var (min, max) = figureBounds[slot];
+        figureBounds[slot] = (Vector3.Min(min, centre - half), Vector3.Max(max, centre + half));
+    }
+
+    /// <summary>Each figure's shadow: a flattened ellipsoid filling the box round its limbs.</summary>
+    private void AddFigureShadows()
+    {
+        var proxy = meshes.FigureShadow;
+        if (proxy is not null)
+        {
+            foreach (var (min, max) in figureBounds)
+            {
+                if (max.Y <= ShadowPlane)
+                    continue;
+                var world = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
+                            Matrix4x4.CreateTranslation((min + max) * 0.5f);
+                ShadowBatch(proxy).Add(world * shadowFlatten);
+            }
+        }
+        figureSlots.Clear();
+        figureBounds.Clear();
+    }
+
+    /// <summary>A line is a thin unlit bar from one point to the other.</summary>
+    private void AddLine(LineRenderer line, GpuMesh box)
+    {
+        var along = line.To - line.From;
+        float length = along.Length();
+        if (length < 1e-5f || line.Color.a <= 0.003f)
+            return;
+        var axis = along / length;
+        var side = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var x = Vector3.Normalize(Vector3.Cross(side, axis));
+        var z = Vector3.Cross(x, axis);
+        var mid = (line.From + line.To) * 0.5f;
+        float w = line.Width;
+        var world = new Matrix4x4(
+            x.X * w, x.Y * w, x.Z * w, 0,
+            along.X, along.Y, along.Z, 0,
+            z.X * w, z.Y * w, z.Z * w, 0,
+            mid.X, mid.Y, mid.Z, 1);
+        Batch(box, line.Color, unlit: true).Add(world);
+    }
+
+    private DrawBatch Batch(GpuMesh mesh, Rgba color, bool unlit)
+    {
+        var key = (mesh.Id, color, unlit);
+        if (!batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = spare.Count > 0 ? spare.Pop() : new DrawBatch();
+            batch.Reset(mesh, color, unlit);
+            batchByKey[key] = batch;
+        }
+        if (batch.Count == 0)
+        {
+            used.Add(batch);
+            batch.LastFrame = frame;
+        }
+        return batch;
+    }
+
+    private DrawBatch ShadowBatch(GpuMesh proxy)
+    {
+        foreach (var batch in shadowBatches)
+        {
+            if (batch.Mesh == proxy)
+                return batch;
+        }
+        var fresh = new DrawBatch();
+        fresh.Reset(proxy, ShadowMark, unlit: true);
+        shadowBatches.Add(fresh);
+        return fresh;
+    }
+
+    private void DrawBatches(bool transparent)
+    {
+        if (!transparent)
+        {
+            used.Sort(static (a, b) => a.IsTransparent != b.IsTransparent
+                ? a.IsTransparent.CompareTo(b.IsTransparent)
+                : a.Mesh.Id.CompareTo(b.Mesh.Id));
+        }
+        foreach (var batch in used)
+        {
+            if (batch.IsTransparent == transparent)
+                Draw(batch);
+        }
+    }
+
+    private void Draw(DrawBatch batch)
+    {
+        if (batch.Count == 0)
+            return;
+        shader.SetDraw(batch.Color, batch.Unlit);
+        Raylib.DrawMeshInstanced(batch.Mesh.Mesh, shader.Material, batch.Transforms, batch.Count);
+    }
+
+    /// <summary>
+    /// Writes the shadows into the alpha channel only: the flattened stand-ins set alpha to the shadow's
+    /// mark wherever the road shows at the shadow plane, and keeping the smaller value means shadows that
+    /// overlap (limbs of one figure, neighbours) darken the road once, not twice.
+    /// </summary>
+    private void MarkShadows()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        foreach (var batch in shadowBatches)
+        {
+            Draw(batch);
+            batch.Clear();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>
+    /// Darkens the marked pixels towards the shadow tint, sets their alpha back to 1, then fills only the
+    /// pixels nothing was drawn on (alpha 0) with the sky. Without an alpha channel the screen reads alpha
+    /// 1 everywhere: there are then no shadows and the cleared sky colour stays.
+    /// </summary>
+    private static void ShadeAndFillSky(RenderSettings render, int width, int height, float horizon)
+    {
+        Rlgl.ColorMask(true, true, true, false);
+        Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, width, height, ShadowTint.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.SetBlendFactors(GlDstAlpha, GlOne, GlAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        DrawSky(render, width, height, horizon);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// The sky: fog colour at the horizon, where the fogged ground meets it without a seam, turning to the
+    /// sky colour over a band above it.
+    /// </summary>
+    private static void DrawSky(RenderSettings render, int width, int height, float horizon)
+    {
+        var sky = render.SkyColor.ToRaylib();
+        var fog = render.FogColor.ToRaylib();
+        int band = (int)(height * SkyBand);
+        int bottom = (int)Math.Clamp(horizon, 0f, height);
+        int top = bottom - band;
+        if (top > 0)
+            Raylib.DrawRectangle(0, 0, width, top, sky);
+        Raylib.DrawRectangleGradientV(0, top, width, band, sky, fog);
+        if (bottom < height)
+            Raylib.DrawRectangle(0, bottom, width, height - bottom, fog);
+    }
+
+    /// <summary>
+    /// How much further off the fog stands: by as much as the road in the middle of the view is further
+    /// than in the standard framing. A camera pulled back for a tall tower keeps the crowd out of the fog.
+    /// </summary>
+    private static float FogPushedBack(Vector3 eye, Vector3 forward)
+    {
+        if (forward.Y >= -0.05f)
+            return 0f;
+        float toRoad = eye.Y / -forward.Y;
+        return Math.Clamp(toRoad - StandardViewDistance, 0f, MaxFogPush);
+    }
+
+    /// <summary>Where the horizon crosses the screen (pixels from the top) for a camera without roll.</summary>
+    private static float HorizonY(Vector3 forward, float verticalFovDegrees, int height)
+    {
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -0.99f, 0.99f));
+        float tanHalf = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        return height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
+    }
+
+    /// <summary>Projects points along the light onto the horizontal plane at this height (row-vector matrix).</summary>
+    private static Matrix4x4 FlattenOnto(float height, Vector3 light)
+    {
+        float y = MathF.Min(light.Y, -0.2f);
+        float kx = -light.X / y, kz = -light.Z / y;
+        return new Matrix4x4(
+            1, 0, 0, 0,
+            kx, 0, kz, 0,
+            0, 0, 1, 0,
+            -kx * height, height, -kz * height, 1);
+    }
+
+    /// <summary>Hands back the batches this frame did not draw: colours that fade make a new one each frame.</summary>
+    private void ReleaseUnusedBatches()
+    {
+        foreach (var batch in used)
+            batch.Clear();
+        used.Clear();
+        foreach (var (key, batch) in batchByKey)
+        {
+            if (batch.LastFrame != frame)
+                unusedKeys.Add(key);
+        }
+        foreach (var key in unusedKeys)
+        {
+            spare.Push(batchByKey[key]);
+            batchByKey.Remove(key);
+        }
+        unusedKeys.Clear();
+    }
+}

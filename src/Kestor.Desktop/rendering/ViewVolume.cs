@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Kestor.Desktop.Rendering;
+
+/// <summary>What the camera can see this frame: a sphere wholly outside it is not sent to the renderer.</summary>
+internal readonly struct ViewVolume
+{
+    private readonly Vector3 position;
+    private readonly Vector3 right;
+    private readonly Vector3 up;
+    private readonly Vector3 forward;
+    private readonly float tanHalfWidth;
+    private readonly float tanHalfHeight;
+    private readonly float secantWidth;
+    private readonly float secantHeight;
+    private readonly float near;
+    private readonly float far;
+
+    public ViewVolume(Vector3 position, Vector3 right, Vector3 up, Vector3 forward, float verticalFovDegrees, float aspect,
+        float near, float far)
+    {
+        this.position = position;
+        this.right = right;
+        this.up = up;
+        this.forward = forward;
+        tanHalfHeight = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        tanHalfWidth = tanHalfHeight * aspect;
+        secantHeight = MathF.Sqrt(1f + tanHalfHeight * tanHalfHeight);
+        secantWidth = MathF.Sqrt(1f + tanHalfWidth * tanHalfWidth);
+        this.near = near;
+        this.far = far;
+    }
+
+    public bool Sees(Vector3 centre, float radius)
+    {
+        var d = centre - position;
+        float z = Vector3.Dot(d, forward);
+        if (z < near - radius || z > far + radius)
+            return false;
+        float x = MathF.Abs(Vector3.Dot(d, right));
+        if (x - radius * secantWidth > z * tanHalfWidth)
+            return false;
+        float y = MathF.Abs(Vector3.Dot(d, up));
+        return y - radius * secantHeight <= z * tanHalfHeight;
+    }
+}

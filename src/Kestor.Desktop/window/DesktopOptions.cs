@@ -1,0 +1,52 @@
+namespace Kestor.Desktop.Window;
+
+/// <summary>How the desktop program was asked to run; every option is optional.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>No window: fixed 1/60 s steps, nothing drawn, no sound.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; none runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The data folder for the save file, log and analytics; none means the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The level scene to start at instead of the saved one.</summary>
+    public int? Level { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Window width for this run; none means the remembered one, else <see cref="DefaultWidth"/>.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Full screen for this run, whatever the settings remember.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Where the last frame goes as a PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>One level file to play instead of the shipped levels.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>
+    /// A pointer that drags by itself, with the game stepped at the headless step whatever the drawing
+    /// speed, so a scripted run is the same every time (for the rendering check and for profiling a crowd).
+    /// </summary>
+    public bool ScriptDrag { get; init; }
+
+    /// <summary>The bot plays: headless, one level and its result line; in the window, a demo.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A folder of levels to lint and have the bot play, one row each; empty for the shipped levels.</summary>
+    public string? CheckLevels { get; init; }
+
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
+}

@@ -1,0 +1,366 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestor.Autoplay;
+using Kestor.Desktop.Audio;
+using Kestor.Desktop.Input;
+using Kestor.Desktop.Overlay;
+using Kestor.Desktop.Rendering;
+using Kestor.Platform;
+using Raylib_cs;
+
+namespace Kestor.Desktop.Window;
+
+/// <summary>
+/// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
+/// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
+/// pause menu (the clocks stand still). R restarts the level, M mutes, Alt+Enter or F11 toggles full screen.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    /// <summary>Longest frame the game is told about: after a pause or a minimised window it does not jump.</summary>
+    public const float MaxFrameTime = 1f / 15f;
+
+    /// <summary>The gamepad read: the first one plugged in.</summary>
+    private const int Pad = 0;
+
+    private const string NoWindow = "kestor: cannot open a window: there is no display (--headless runs the game without one)";
+
+    /// <summary>The bars beside the game in a wide window: a deep night blue.</summary>
+    private static readonly Color BarColor = new(16, 20, 38, 255);
+
+    private readonly Engine engine;
+    private readonly DesktopOptions options;
+    private readonly ILog log;
+    private readonly GameFont font;
+    private readonly SceneRenderer scene;
+    private readonly OverlayRenderer overlay;
+    private readonly HapticGlow glow;
+    private readonly PauseState pause;
+    private readonly PauseMenu menu;
+    private readonly PauseMenuDrawer menuDrawer;
+    private readonly KeyDrag keyDrag = new();
+    private readonly RaylibAudioOutput audio;
+
+    /// <summary>The bot's finger, when it plays the demo.</summary>
+    private readonly AutoplayBot? bot;
+
+    private PauseMenuLayout? menuLayout;
+    private RenderTexture2D picture;
+    private (int x, int y, int width, int height) area;
+    private float scriptClock;
+    private bool quitAsked;
+    private bool fullscreen;
+    private (float volume, bool muted) soundApplied = (-1f, false);
+    private DesktopSettings settings;
+
+    private WindowHost(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
+        RecordingHaptics haptics, ILog log)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.settings = settings;
+        this.audio = audio;
+        this.log = log;
+        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+        // Esc pauses here; only closing the window (or Quit in the menu) quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.WindowX is int x && settings.WindowY is int y)
+            Raylib.SetWindowPosition(x, y);
+        if (settings.Fullscreen)
+            ToggleFullscreen();
+        font = new GameFont();
+        if (font.Source is null)
+            log.Warning("renderer: no TrueType font found; texts use raylib's built-in font");
+        scene = new SceneRenderer(font, log);
+        overlay = new OverlayRenderer(font);
+        glow = new HapticGlow(haptics);
+        pause = new PauseState(Raylib.IsWindowFocused());
+        if (options.Autoplay)
+            bot = new AutoplayBot(engine);
+        menu = new PauseMenu(settings.Volume, settings.Muted);
+        menuDrawer = new PauseMenuDrawer(font);
+        KeepScreenCurrent();
+    }
+
+    /// <summary>True when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>The window as it is now (or was when it closed): sound, full screen, and the size and place out of full screen.</summary>
+    public DesktopSettings Settings => settings with { Volume = menu.Volume, Muted = menu.Muted, Fullscreen = fullscreen };
+
+    /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
+    public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
+        RecordingHaptics haptics, ILog log)
+    {
+        // raylib brings the process down when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            log.Error(NoWindow);
+            return null;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(settings.WindowWidth ?? DesktopOptions.DefaultWidth, settings.WindowHeight ?? DesktopOptions.DefaultHeight, "Kestor");
+        if (Raylib.IsWindowReady())
+            return new WindowHost(engine, options, settings, audio, haptics, log);
+        log.Error(NoWindow);
+        return null;
+    }
+
+    /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
+    public FrameStats Run()
+    {
+        var stats = new FrameStats(options.Frames ?? 0);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalMilliseconds;
+        engine.Boot();
+        int frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || quitAsked;
+            bool lastFrame = options.Frames is int limit && frames + 1 >= limit;
+            if (closing && (options.Screenshot is null || frames == 0))
+                break;
+            Frame(lastFrame || closing);
+            frames++;
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (options.Frames is not null)
+                stats.Add(now - last);
+            last = now;
+            if (lastFrame || closing)
+                break;
+        }
+        return stats;
+    }
+
+    public void Dispose()
+    {
+        if (picture.Id != 0)
+            Raylib.UnloadRenderTexture(picture);
+        scene.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Frame(bool capture)
+    {
+        KeepScreenCurrent();
+        HandleKeys();
+        ApplySound();
+        // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
+        float dt = options.ScriptDrag || bot is not null ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        float advanced = 0f;
+        if (!pause.Paused)
+        {
+            FeedPointer(dt);
+            engine.Tick(dt);
+            advanced = engine.Time.DeltaTime;
+        }
+        bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
+        if (boxed)
+        {
+            Raylib.BeginTextureMode(Picture());
+            DrawGame(advanced, dt);
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginDrawing();
+        if (boxed)
+            DrawPicture();
+        else
+            DrawGame(advanced, dt);
+        if (capture && options.Screenshot is not null)
+            SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawGame(float advanced, float dt)
+    {
+        var (_, _, width, height) = area;
+        scene.Draw(engine, advanced, width, height);
+        overlay.Draw(engine, width, height);
+        glow.Observe();
+        glow.Draw(dt, width, height);
+        if (pause.Paused)
+        {
+            menuLayout = PauseMenuLayout.For(menuLayout, width, height);
+            menuDrawer.Draw(menuLayout, menu, fullscreen);
+        }
+    }
+
+    /// <summary>The picture of the game area, made again when the window's size changes it.</summary>
+    private RenderTexture2D Picture()
+    {
+        if (picture.Id == 0 || picture.Texture.Width != area.width || picture.Texture.Height != area.height)
+        {
+            if (picture.Id != 0)
+                Raylib.UnloadRenderTexture(picture);
+            picture = Raylib.LoadRenderTexture(area.width, area.height);
+        }
+        return picture;
+    }
+
+    /// <summary>The game's picture between the bars; copied as it is, since the overlay left its alpha uneven.</summary>
+    private void DrawPicture()
+    {
+        Raylib.ClearBackground(BarColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down.
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        var target = new Rectangle(area.x, area.y, area.width, area.height);
+        Raylib.DrawTexturePro(picture.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void KeepScreenCurrent()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            area = GameArea.Within(width, height);
+            engine.Screen.Width = area.width;
+            engine.Screen.Height = area.height;
+            if (!fullscreen && !Raylib.IsWindowMinimized())
+            {
+                var place = Raylib.GetWindowPosition();
+                settings = settings with { WindowWidth = width, WindowHeight = height, WindowX = (int)place.X, WindowY = (int)place.Y };
+            }
+        }
+    }
+
+    private void HandleKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && Raylib.IsKeyPressed(KeyboardKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+            ToggleFullscreen();
+        var keys = MenuKeys.From(static key => Raylib.IsKeyPressed(key),
+            static button => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, button));
+        if (pause.Update(keys.Toggle, Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()))
+            menu.Opened();
+        if (!pause.Paused)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.R))
+                GameCommands.RestartLevel();
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+                menu.ToggleMute();
+            return;
+        }
+        if (!keys.Toggle && !altEnter)
+            Do(menu.Handle(keys));
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) && menuLayout?.Hit(Raylib.GetMousePosition() - new Vector2(area.x, area.y)) is var (item, at))
+        {
+            // Held on the volume bar, the volume follows the pointer; anything else counts once, when pressed.
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) || item == PauseMenu.Item.Sound && at is not null)
+                Do(menu.Click(item, at));
+        }
+    }
+
+    private void Do(PauseMenu.Command command)
+    {
+        switch (command)
+        {
+            case PauseMenu.Command.Resume:
+                pause.Resume();
+                break;
+            case PauseMenu.Command.Restart:
+                GameCommands.RestartLevel();
+                pause.Resume();
+                break;
+            case PauseMenu.Command.ToggleFullScreen:
+                ToggleFullscreen();
+                break;
+            case PauseMenu.Command.Quit:
+                quitAsked = true;
+                break;
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+    }
+
+    /// <summary>Hands the menu's volume and mute to the sound output when they change.</summary>
+    private void ApplySound()
+    {
+        var wanted = (menu.Volume, menu.Muted);
+        if (wanted == soundApplied)
+            return;
+        audio.SetVolume(menu.Volume, menu.Muted);
+        soundApplied = wanted;
+    }
+
+    private void FeedPointer(float dt)
+    {
+        int height = engine.Screen.Height;
+        if (bot is not null)
+        {
+            bot.Think();
+            return;
+        }
+        if (options.ScriptDrag)
+        {
+            scriptClock += dt;
+            var (scriptHeld, scriptAt) = ScriptedDrag.At(scriptClock, engine.Screen.Width, height);
+            engine.Pointer.Feed(scriptHeld, scriptAt);
+            return;
+        }
+        bool held;
+        Vector2 position;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            held = true;
+            position = Raylib.GetTouchPosition(0);
+        }
+        else
+        {
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            position = Raylib.GetMousePosition();
+        }
+        var inArea = new Vector2(position.X - area.x, position.Y - area.y);
+        var (fedHeld, fedAt) = keyDrag.Feed(Controls(), dt, held, new Vector2(inArea.X, height - inArea.Y),
+            new Vector2(engine.Screen.Width, height) * 0.5f);
+        engine.Pointer.Feed(pause.Held(fedHeld), fedAt);
+    }
+
+    private static PlayControls Controls()
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+            return PlayControls.From(static key => Raylib.IsKeyDown(key), false, Vector2.Zero);
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        return PlayControls.From(static key => Raylib.IsKeyDown(key), Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown), stick);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? folder = Path.GetDirectoryName(full);
+            if (folder is not null)
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"screenshot: cannot create the folder of {full}: {e.Message}");
+            ScreenshotFailed = true;
+            return;
+        }
+        // Finish the frame's pending drawing, then read it back before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        // The overlay's blending leaves the screen's alpha uneven: the picture is saved opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved)
+            log.Info($"screenshot: {full}");
+        else
+            log.Error($"screenshot: cannot write {full}");
+        ScreenshotFailed = !saved;
+    }
+}
