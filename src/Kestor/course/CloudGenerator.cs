@@ -65,6 +65,9 @@ public sealed class CloudGenerator : Component
         }
     }
 
+    /// <summary>The box the clouds are placed in.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw) => draw.DrawWireBox(spawnBoxMin, spawnBoxMax, Rgba.White);
+
     private void Place(SceneObject cloud)
     {
         var random = Engine.Random;

@@ -48,6 +48,19 @@ public sealed class SwingingObstacle : Component
         Pose();
     }
 
+    /// <summary>How far the pendulum reaches: a sphere round the pivot out to the far side of the ball, and the arm at both ends of its swing.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        if (!SceneObject.Exists(swingGO) || !SceneObject.Exists(wreckingBall))
+            return;
+        var pivot = swingGO!.Transform.Position;
+        float radius = Vector3.Distance(pivot, wreckingBall!.Transform.Position) + wreckingBallSizeFromOrigin;
+        draw.DrawWireSphere(pivot, radius, Rgba.Black);
+        var down = new Vector3(0f, -radius, 0f);
+        draw.DrawLine(pivot, pivot + Vector3.Transform(down, Transform.Rotation * GameMath.Euler(-swingMax)), Rgba.Black);
+        draw.DrawLine(pivot, pivot + Vector3.Transform(down, Transform.Rotation * GameMath.Euler(swingMax)), Rgba.Black);
+    }
+
     private void Begin()
     {
         if (swingGO is null && Transform.Children.Count > 0)

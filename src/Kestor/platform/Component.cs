@@ -100,6 +100,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Describes this component's designer drawings for the frame: what an editor would draw over the scene.</summary>
+    protected internal virtual void OnDrawGizmos(DebugDraw draw)
+    {
+    }
+
     internal void Bind(SceneObject owner) => sceneObject = owner;
 
     internal void Activate()
