@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Flow;
 using Kestor.Platform;
 
 namespace Kestor.Course;
@@ -10,6 +11,9 @@ namespace Kestor.Course;
 /// </summary>
 public sealed class SwingingObstacle : Component
 {
+    public const string NoPartError = "SwingingObstacle has no part to swing: it has no child and swingGO is not set";
+    public const string SwingTimeError = "SwingingObstacle's fullSwingTime must be above zero; it does not swing";
+
     /// <summary>Euler angles in degrees of one end of the swing; the other end is the same angles negated.</summary>
     public Vector3 swingMax = new(0f, 0f, 80f);
 
@@ -37,13 +41,24 @@ public sealed class SwingingObstacle : Component
     /// <summary>Radius of the ball, added to the arm's length in the debug drawing.</summary>
     public float wreckingBallSizeFromOrigin;
 
+    private bool stopped;
+
     /// <summary>Poses the part at its start already, so that it comes into the physics there, not swept there from rest.</summary>
     protected internal override void Awake() => Begin();
 
-    protected internal override void Start() => Begin();
+    protected internal override void Start()
+    {
+        Begin();
+        if (!SceneObject.Exists(swingGO))
+            Stop(NoPartError);
+        else if (!(fullSwingTime > 0f))
+            Stop(SwingTimeError);
+    }
 
     protected internal override void Update()
     {
+        if (stopped)
+            return;
         pingPongValue += Engine.Time.DeltaTime / fullSwingTime;
         Pose();
     }
@@ -69,6 +84,14 @@ public sealed class SwingingObstacle : Component
         quatMax = GameMath.Euler(swingMax);
         pingPongValue = startValue;
         Pose();
+    }
+
+    /// <summary>A fault of the authoring: reported, and the obstacle stands still.</summary>
+    private void Stop(string message)
+    {
+        stopped = true;
+        Engine.Services.Log.Error(message);
+        RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, message, Describe());
     }
 
     /// <summary>Turns the part to where the running phase has it.</summary>
