@@ -10,6 +10,8 @@ if (args.Length == 1 && args[0] == "crowd")
     foreach (int size in CrowdBench.Sizes)
         Console.WriteLine(CrowdBench.Run(size).Summary);
     Console.WriteLine(RagdollBench.Run().Summary);
+    BridgeBench.Run();
+    Console.WriteLine(BridgeBench.Run().Summary);
     return 0;
 }
 Console.Error.WriteLine("usage: Kestor.Bench crowd");
