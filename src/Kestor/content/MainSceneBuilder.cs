@@ -43,6 +43,7 @@ public static class MainSceneBuilder
         control.debugPlayerInput = scene.CreateObject("Player Input").AddComponent<RevisedPlayerInput>();
         control.defaultBackground = BuildBackground(scene);
         control.defaultLighting = scene.CreateObject("Lighting");
+        control.defaultLighting.AddComponent<Light>();
         control.defaultCamera = CameraRigBuilder.Build(scene);
         OverlayBuilder.Build(scene);
         SoundPlayerBuilder.Build(scene);

@@ -17,6 +17,7 @@ public static class LevelSceneBuilder
     {
         var level = scene.CreateObject(LevelObjectName).AddComponent<LevelControl>();
         LevelSettings.Apply(level, file.Settings);
+        LevelSettings.BuildCustomObjects(scene, level, file.Settings);
         level.colorSwitcher = level.Engine.FindObjectOfType<ColorSwitcher>();
         foreach (var placed in file.Objects)
             scene.Instantiate(placed.Template.Spawn(placed.Values), placed.Position, GameMath.Euler(placed.Rotation));
