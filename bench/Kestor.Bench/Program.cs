@@ -18,6 +18,8 @@ if (args.Length == 1 && args[0] == "crowd")
     Console.WriteLine(RagdollBench.Run().Summary);
     Console.WriteLine(BounceBench.Run().Summary);
     Console.WriteLine(CourseBench.Run().Summary);
+    BridgeBench.Run();
+    Console.WriteLine(BridgeBench.Run().Summary);
     return 0;
 }
 Console.Error.WriteLine("usage: Kestor.Bench crowd | course");

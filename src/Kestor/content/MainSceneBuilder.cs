@@ -48,6 +48,7 @@ public static class MainSceneBuilder
         control.defaultBackground = BuildBackground(scene);
         BuildSky(scene);
         control.defaultLighting = scene.CreateObject("Lighting");
+        control.defaultLighting.AddComponent<Light>();
         control.defaultCamera = CameraRigBuilder.Build(scene);
         OverlayBuilder.Build(scene);
         SoundPlayerBuilder.Build(scene);

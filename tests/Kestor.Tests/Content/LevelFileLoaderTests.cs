@@ -150,7 +150,7 @@ public class LevelFileLoaderTests
     [InlineData("""{ "level": { "startingCharacters": 3, "levelForwardSpeed": -2 }, "objects": [] }""", "level002.json: level.levelForwardSpeed: must be from 0 to 100, got -2")]
     [InlineData("""{ "level": { "startingCharacters": 3, "levelCharacterPrefab": "Robot" }, "objects": [] }""", "level002.json: level.levelCharacterPrefab: unknown character template \"Robot\" (known: Character)")]
     [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [0] expected an array of keys, each [time, value] or [time, value, inSlope, outSlope]")]
-    [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth, levelStartColor)")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth, levelStartColor, useCustomLevelBackground, customLevelBackground, useCustomLevelCamera, customLevelCamera, useCustomLevelLighting, customLevelLighting)")]
     [InlineData("""{ "level": { "startingCharacters": 3 }, "objects": [], "name": "First" }""", "level002.json: name: unknown field (known: level, objects)")]
     public void A_bad_level_section_is_named_by_its_field(string json, string error)
     {

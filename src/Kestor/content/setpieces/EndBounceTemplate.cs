@@ -68,7 +68,6 @@ public static class EndBounceTemplate
     ], Build);
 
     // The set piece's own surfaces and effects, in one place.
-    private static readonly Rgba FinishLineColor = Rgba.White;
     private const float FinishLineWidth = 0.6f;
     private static readonly Rgba FountainColor = Rgba.FromBytes(120, 230, 255);
     private static readonly Rgba ExplosionColorLeft = Rgba.FromBytes(255, 206, 60);
@@ -110,7 +109,7 @@ public static class EndBounceTemplate
         end.bounceCart = cart;
 
         var line = root.CreateChild("Finish Line").AddComponent<LineRenderer>();
-        line.Color = FinishLineColor;
+        line.SharedMaterial = RoleMaterials.Helper;
         line.Width = FinishLineWidth;
         end.finishLine = line;
         end.explosions = [Explosion(root, "Explosion Left", ExplosionColorLeft), Explosion(root, "Explosion Right", ExplosionColorRight)];
