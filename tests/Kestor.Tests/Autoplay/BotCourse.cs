@@ -1,0 +1,64 @@
+using System.Numerics;
+using Kestor.Autoplay;
+using Kestor.Tests.Content;
+using Kestor.Tests.Support;
+
+namespace Kestor.Tests.Autoplay;
+
+/// <summary>A short road written as a level file, played headless by the bot or by a scripted finger.</summary>
+internal sealed class BotCourse : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly TestServices services = new();
+
+    /// <param name="objects">Level objects after the road, as they stand in a level file.</param>
+    public BotCourse(string objects, int startingCharacters = 10, float roadLength = 200f)
+    {
+        Path = folder.Write("course.json", $$"""
+            {
+              "level": { "startingCharacters": {{startingCharacters}} },
+              "objects": [
+                { "template": "Road", "position": [0, 0, -20], "fields": { "length": {{roadLength}} } },
+                {{objects}}
+              ]
+            }
+            """);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Plays for some seconds; the crowd that is left and how far it got.</summary>
+    public (int crowd, float z, bool waited) Play(Finger finger, float seconds, int seed = 1)
+    {
+        using var play = new LevelPlaythrough(Path, services.Services, seed);
+        var bot = new AutoplayBot(play.Engine);
+        bool waited = false;
+        Action beforeFrame = finger switch
+        {
+            Finger.Bot => () =>
+            {
+                bot.Think();
+                waited |= bot.Waiting;
+            }
+            ,
+            Finger.StraightOn => () => play.Engine.Pointer.Feed(true, new Vector2(270f, 480f)),
+            _ => () => { }
+            ,
+        };
+        var result = play.Play(beforeFrame, seconds);
+        return (play.Level?.CountCollectedCharacters() ?? 0, result.Z, waited);
+    }
+
+    public void Dispose()
+    {
+        services.Dispose();
+        folder.Dispose();
+    }
+
+    public enum Finger
+    {
+        Bot,
+        StraightOn,
+        Nobody,
+    }
+}
