@@ -33,19 +33,19 @@ internal sealed class BotCourse : IDisposable
         using var play = new LevelPlaythrough(Path, services.Services, seed);
         var bot = new AutoplayBot(play.Engine);
         bool waited = false;
-        Action beforeFrame = finger switch
+        void BeforeFrame()
         {
-            Finger.Bot => () =>
+            if (finger == Finger.Bot)
             {
                 bot.Think();
                 waited |= bot.Waiting;
             }
-            ,
-            Finger.StraightOn => () => play.Engine.Pointer.Feed(true, new Vector2(270f, 480f)),
-            _ => () => { }
-            ,
-        };
-        var result = play.Play(beforeFrame, seconds);
+            else if (finger == Finger.StraightOn)
+            {
+                play.Engine.Pointer.Feed(true, new Vector2(270f, 480f));
+            }
+        }
+        var result = play.Play(BeforeFrame, seconds);
         return (play.Level?.CountCollectedCharacters() ?? 0, result.Z, waited);
     }
 
