@@ -20,10 +20,12 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
 
-    public int Width { get; init; } = DefaultWidth;
+    /// <summary>Window width for this run; none means the remembered one, else <see cref="DefaultWidth"/>.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = DefaultHeight;
+    public int? Height { get; init; }
 
+    /// <summary>Full screen for this run, whatever the settings remember.</summary>
     public bool Fullscreen { get; init; }
 
     /// <summary>Where the last frame goes as a PNG.</summary>

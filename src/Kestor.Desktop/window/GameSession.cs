@@ -62,8 +62,10 @@ internal static class GameSession
     {
         var haptics = shared.Haptics;
         using var engine = new Engine(shared.With(new SilentAudioOutput()), build, seed);
-        engine.Screen.Width = options.Width;
-        engine.Screen.Height = options.Height;
+        int width = options.Width ?? DesktopOptions.DefaultWidth;
+        int height = options.Height ?? DesktopOptions.DefaultHeight;
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
         var host = new HeadlessHost(engine, HeadlessStep);
         var stats = new FrameStats(options.Frames ?? 0);
         bool stop = false;
@@ -80,7 +82,7 @@ internal static class GameSession
             double start = clock.Elapsed.TotalMilliseconds;
             if (options.ScriptDrag)
             {
-                var (held, at) = ScriptedDrag.At(frame * HeadlessStep, options.Width, options.Height);
+                var (held, at) = ScriptedDrag.At(frame * HeadlessStep, width, height);
                 engine.Pointer.Feed(held, at);
             }
             host.Frame();
@@ -99,12 +101,15 @@ internal static class GameSession
     {
         // raylib's own notes on every texture and buffer would bury the game's log.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var remembered = SettingsFile.Load(shared.Folder, shared.Log);
+        var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = WindowHost.Open(engine, options, shared.Haptics, shared.Log);
+        using var window = WindowHost.Open(engine, options, started, audio, shared.Haptics, shared.Log);
         if (window is null)
             return 1;
         var stats = window.Run();
+        SettingsFile.Save(shared.Folder, remembered.Remember(started, window.Settings), shared.Log);
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());
         return window.ScreenshotFailed ? 1 : 0;

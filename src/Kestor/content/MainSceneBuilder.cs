@@ -18,8 +18,11 @@ public static class MainSceneBuilder
     /// <summary>Size of the ground plane: wide enough to fill the view, long enough for any level.</summary>
     private static readonly Vector3 GroundSize = new(600f, 1f, 4000f);
 
-    /// <summary>Height of the ground under the road surface, below the road's slab.</summary>
-    private const float GroundHeight = -0.6f;
+    /// <summary>
+    /// Height of the ground, far under the road: the road runs raised over the fields, and what lies below its end
+    /// (the landing pads 6 under the road, the cart on them) stays in view above the ground.
+    /// </summary>
+    private const float GroundHeight = -16f;
 
     public const string ColorSwitcherObjectName = "Color Switcher";
 

@@ -37,18 +37,30 @@ public sealed class SwingingObstacle : Component
     /// <summary>Radius of the ball, added to the arm's length in the debug drawing.</summary>
     public float wreckingBallSizeFromOrigin;
 
-    protected internal override void Start()
+    /// <summary>Poses the part at its start already, so that it comes into the physics there, not swept there from rest.</summary>
+    protected internal override void Awake() => Begin();
+
+    protected internal override void Start() => Begin();
+
+    protected internal override void Update()
+    {
+        pingPongValue += Engine.Time.DeltaTime / fullSwingTime;
+        Pose();
+    }
+
+    private void Begin()
     {
         if (swingGO is null && Transform.Children.Count > 0)
             swingGO = Transform.Children[0].SceneObject;
         quatMin = GameMath.Euler(-swingMax);
         quatMax = GameMath.Euler(swingMax);
         pingPongValue = startValue;
+        Pose();
     }
 
-    protected internal override void Update()
+    /// <summary>Turns the part to where the running phase has it.</summary>
+    private void Pose()
     {
-        pingPongValue += Engine.Time.DeltaTime / fullSwingTime;
         if (!SceneObject.Exists(swingGO))
             return;
         float p = PingPong(pingPongValue);

@@ -21,7 +21,7 @@ public sealed class LevelControl : Component
     /// <summary>Stands for "no highest rank found" while scanning the registry.</summary>
     private const int NoHighestRank = -999;
 
-    /// <summary>Rank steps one pass may take in a frame before it is given up as endless.</summary>
+    /// <summary>Rank steps one pass may take in a frame, beyond the crowd's size, before it is given up as endless.</summary>
     private const int PassStepLimit = 400;
 
     /// <summary>How far the camera moves back per unit it rises for a tall crowd (8/7 of the rise).</summary>
@@ -113,6 +113,9 @@ public sealed class LevelControl : Component
 
     /// <summary>Forward speed of the last frame in units per second; 0 while stopped.</summary>
     public float CurrentSpeed => forwardMovement;
+
+    /// <summary>Characters filed in the rank registry: no sound row, column or pass is longer, so the walk bounds grow with it.</summary>
+    public int FiledCharacters { get; private set; }
 
     public SceneObject? CamFollowObj
     {
@@ -213,7 +216,10 @@ public sealed class LevelControl : Component
             position = characterPositionsByRank.Count - 1;
             recordPositionsByRank.Add(rankNo, position);
         }
-        characterPositionsByRank[position].AddCharacter(characterToAdd);
+        var record = characterPositionsByRank[position];
+        int before = record.AllCharacters.Count;
+        record.AddCharacter(characterToAdd);
+        FiledCharacters += record.AllCharacters.Count - before;
     }
 
     /// <summary>Takes a character off a rank; the rank's record stays even when it empties.</summary>
@@ -225,7 +231,10 @@ public sealed class LevelControl : Component
             Report(ErrorSeverity.Warning, "Trying to remove " + characterToRemove.SceneObject.Name + " from a list that doesn't exist");
             return;
         }
-        characterPositionsByRank[position].RemoveCharacter(characterToRemove);
+        var record = characterPositionsByRank[position];
+        int before = record.AllCharacters.Count;
+        record.RemoveCharacter(characterToRemove);
+        FiledCharacters += record.AllCharacters.Count - before;
     }
 
     /// <summary>The nearest free character within one unit width beside <paramref name="inCharacter"/> on its rank.</summary>
@@ -605,7 +614,7 @@ public sealed class LevelControl : Component
             knownRecords = characterPositionsByRank.Count;
             index = CharacterPositionsListPosition(current);
             steps++;
-            if (steps > PassStepLimit)
+            if (steps > PassStepLimit + FiledCharacters)
             {
                 int frame = Engine.Time.FrameCount;
                 if (movement)

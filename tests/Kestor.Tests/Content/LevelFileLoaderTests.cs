@@ -111,7 +111,7 @@ public class LevelFileLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Character, Color Change, Deadly Block, Obstacle, Pendulum, Road, Spinner)")]
+    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Bridge, Character, Color Change, Deadly Block, End Bounce, Obstacle, Pendulum, Road, Spinner)")]
     [InlineData("""{ "template": 7, "position": [0, 0, 5] }""", "level002.json: objects[1].template: expected a string")]
     [InlineData("""{ "template": "Block", "position": [0, 0] }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
     [InlineData("""{ "template": "Block", "position": "here" }""", "level002.json: objects[1].position: expected an array of 3 numbers")]

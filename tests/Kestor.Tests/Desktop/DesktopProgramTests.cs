@@ -1,4 +1,7 @@
+using System.Text.RegularExpressions;
+using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Tests.Content;
 
 namespace Kestor.Tests.Desktop;
 
@@ -18,6 +21,21 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, FileLog.FileName)));
         Assert.True(File.Exists(Path.Combine(data, JsonLinesAnalytics.FileName)));
         Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
+    }
+
+    [Fact]
+    public void The_largest_crowd_a_level_may_start_with_plays_without_a_walk_guard_warning()
+    {
+        string level = Path.Combine(folder, "crowd500.json");
+        string sandbox = File.ReadAllText(Path.Combine(RepoPaths.Levels, "level002.json"));
+        File.WriteAllText(level, Regex.Replace(sandbox, "\"startingCharacters\":\\s*\\d+", $"\"startingCharacters\": {LevelSettings.MaxCharacters}"));
+        string data = Path.Combine(folder, "data");
+
+        var result = DesktopProgram.Run(["--headless", "--frames", "900", "--script-drag", "--level-file", level, "--data-dir", data]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        string log = File.ReadAllText(Path.Combine(data, FileLog.FileName));
+        Assert.DoesNotContain("Infinite Loop", log, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

@@ -158,6 +158,11 @@ public static class LevelFileLoader
             var values = new TemplateValues();
             if (template is not null)
                 Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, Join(path, FieldsKey), template.Fields, values);
+            if (template?.Check is { } check && errors.Count == before)
+            {
+                foreach (var (field, error) in check(values))
+                    Error(Join(Join(path, FieldsKey), field), error);
+            }
             return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values) : null;
         }
 
