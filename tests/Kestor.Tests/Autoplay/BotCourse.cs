@@ -11,7 +11,7 @@ internal sealed class BotCourse : IDisposable
     private readonly TempFolder folder = new();
     private readonly TestServices services = new();
 
-    /// <param name="objects">Level objects after the road, as they stand in a level file.</param>
+    /// <param name="objects">Level objects after the road, as they stand in a level file; an end bounce closes the road.</param>
     public BotCourse(string objects, int startingCharacters = 10, float roadLength = 200f)
     {
         Path = folder.Write("course.json", $$"""
@@ -19,7 +19,8 @@ internal sealed class BotCourse : IDisposable
               "level": { "startingCharacters": {{startingCharacters}} },
               "objects": [
                 { "template": "Road", "position": [0, 0, -20], "fields": { "length": {{roadLength}} } },
-                {{objects}}
+                {{objects}},
+                { "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": {{roadLength - 45f}}, "edgeZ": {{roadLength - 20f}} } }
               ]
             }
             """);

@@ -6,13 +6,14 @@ namespace Kestor.Tests.Autoplay;
 
 public sealed class LevelCheckTests
 {
-    /// <summary>A level whose road is closed by a deadly wall the crowd cannot get past.</summary>
+    /// <summary>A level whose road is closed by a deadly wall the crowd cannot get past, before its end.</summary>
     public const string ClosedRoad = """
         {
           "level": { "startingCharacters": 4 },
           "objects": [
             { "template": "Road", "position": [0, 0, -20], "fields": { "length": 60 } },
-            { "template": "Deadly Block", "position": [0, 0, 8], "fields": { "size": [10, 12, 1] } }
+            { "template": "Deadly Block", "position": [0, 0, 8], "fields": { "size": [10, 12, 1] } },
+            { "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 20, "edgeZ": 40 } }
           ]
         }
         """;
