@@ -212,14 +212,14 @@ public sealed class LevelControl : Component
         int position = CharacterPositionsListPosition(rankNo);
         if (position == -1)
         {
-            var record = new CharacterPositions(rankNo);
+            var created = new CharacterPositions(rankNo);
             // Room for the whole crowd at once: a rank that fills later, and the passes' copies of it, do not
             // grow their lists mid-run.
             int crowd = CountCollectedCharacters() + 1;
-            record.AllCharacters.EnsureCapacity(crowd);
+            created.AllCharacters.EnsureCapacity(crowd);
             rankBuffer.EnsureCapacity(crowd);
             unconnectedBuffer.EnsureCapacity(crowd);
-            characterPositionsByRank.Add(record);
+            characterPositionsByRank.Add(created);
             position = characterPositionsByRank.Count - 1;
             recordPositionsByRank.Add(rankNo, position);
         }
