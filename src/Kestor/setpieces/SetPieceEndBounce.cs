@@ -420,7 +420,8 @@ public sealed class SetPieceEndBounce : Component
         level.levelScore = MultipliedScore(level.levelScore, multiplier);
         if (Exists(UIControl.inst))
             UIControl.inst!.UpdateScore(level.levelScore, RiserViewportPoint, MultiplierRiserText(multiplier), MultiplierRiserFontSize);
-        RevisedGameControl.inst?.levelOutcome(true, level.levelScore);
+        if (Exists(RevisedGameControl.inst))
+            RevisedGameControl.inst!.levelOutcome(true, level.levelScore);
 
         // Follow the scorer until the level goes.
         while (true)

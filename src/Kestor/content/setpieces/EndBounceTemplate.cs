@@ -42,7 +42,8 @@ public static class EndBounceTemplate
     public static readonly TemplateField<float> StackCameraOffsetZBaseValue = TemplateField.Float("stackCameraOffsetZBaseValue", -0.5f, -100f, 100f);
     public static readonly TemplateField<Vector3> JumpCameraOffset = TemplateField.Vector3("jumpCameraOffset", new Vector3(0f, 6f, -3f), -100f, 100f);
     public static readonly TemplateField<Vector3> JumpCameraEuler = TemplateField.Vector3("jumpCameraEuler", new Vector3(54f, 0f, 0f), -360f, 360f);
-    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -100f, 0f);
+    /// <summary>Height of the pads under the road's end; they stay above the main scene's ground, 16 under the road.</summary>
+    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -15f, 0f);
     public static readonly TemplateField<float> LandingPadTotalLength = TemplateField.Float("landingPadTotalLength", 600f, 10f, 5000f);
     public static readonly TemplateField<float> LandingPadMinOverlap = TemplateField.Float("landingPadMinOverlap", 6f, 0f, 100f);
     public static readonly TemplateField<float> LandingPadZSize = TemplateField.Float("landingPadZSize", 15f, 2f, 100f);

@@ -24,6 +24,9 @@ public static class LandingPadTemplate
     /// <summary>The gap left between neighbouring pads' surfaces, so each pad reads as a pad of its own.</summary>
     private const float Seam = 0.5f;
 
+    /// <summary>How rough the surface is: a jumper comes to rest soon after it lands, on the pad its score reads.</summary>
+    private const float Friction = 3f;
+
     /// <summary>Height of a line of the floor text.</summary>
     private const float TextSize = 5f;
 
@@ -70,6 +73,7 @@ public static class LandingPadTemplate
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.Friction = Friction;
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
         collider.Size = new Vector3(Width, Thickness, length);
