@@ -28,10 +28,10 @@ public static class BounceBench
     /// <summary>Frames after which a round is cut short if the score never came.</summary>
     private const int MaxFrames = 60 * 60;
 
-    public readonly record struct Result(double MeanMs, double P99Ms, double AllocatedPerFrame, int Frames, int Bodies)
+    public readonly record struct Result(double MeanMs, double P99Ms, double WorstMs, double AllocatedPerFrame, int Frames, int Bodies)
     {
         public string Summary =>
-            $"bounce {CrowdSize}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, frames {Frames}, bodies {Bodies}";
+            $"bounce {CrowdSize}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, worst {WorstMs:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, frames {Frames}, bodies {Bodies}";
     }
 
     public static Result Run()
@@ -52,7 +52,7 @@ public static class BounceBench
         }
         times.Sort();
         double p99 = times[(int)Math.Ceiling(0.99 * times.Count) - 1];
-        return new Result(times.Average(), p99, (double)allocated / times.Count, frames, bodies);
+        return new Result(times.Average(), p99, times[^1], (double)allocated / times.Count, frames, bodies);
     }
 
     private static (List<double> Times, long Allocated, int Bodies) RunRound()

@@ -8,6 +8,12 @@ if (args.Length == 1 && args[0] == "course")
     Console.WriteLine(CourseBench.Run().Summary);
     return 0;
 }
+if (args.Length == 1 && args[0] == "bounce")
+{
+    BounceBench.Run();
+    Console.WriteLine(BounceBench.Run().Summary);
+    return 0;
+}
 if (args.Length == 1 && args[0] == "crowd")
 {
     // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
@@ -22,5 +28,5 @@ if (args.Length == 1 && args[0] == "crowd")
     Console.WriteLine(BridgeBench.Run().Summary);
     return 0;
 }
-Console.Error.WriteLine("usage: Kestor.Bench crowd | course");
+Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce");
 return 2;
