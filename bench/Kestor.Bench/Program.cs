@@ -10,7 +10,8 @@ if (args.Length == 1 && args[0] == "course")
 }
 if (args.Length == 1 && args[0] == "bounce")
 {
-    BounceBench.Run();
+    // Two runs: the first one shows what a fresh process pays, the second the cost once the code is warm.
+    Console.WriteLine(BounceBench.Run().Summary);
     Console.WriteLine(BounceBench.Run().Summary);
     return 0;
 }
