@@ -2,6 +2,7 @@ using Kestor.Bench;
 
 // Headless benchmarks of the game. Run in Release:
 //   dotnet run -c Release --project bench/Kestor.Bench -- crowd
+//   dotnet run -c Release --project bench/Kestor.Bench -- soak [LEVELS]
 if (args.Length == 1 && args[0] == "crowd")
 {
     // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
@@ -12,5 +13,10 @@ if (args.Length == 1 && args[0] == "crowd")
     Console.WriteLine(RagdollBench.Run().Summary);
     return 0;
 }
-Console.Error.WriteLine("usage: Kestor.Bench crowd");
+if (args.Length is 1 or 2 && args[0] == "soak")
+{
+    Console.WriteLine(SoakBench.Run(args.Length == 2 ? args[1] : Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "levels")).Summary);
+    return 0;
+}
+Console.Error.WriteLine("usage: Kestor.Bench crowd | soak [LEVELS]");
 return 2;
