@@ -20,7 +20,7 @@ internal sealed class WindowHost : IDisposable
 
     private const string PausedText = "Paused";
 
-    private const string NoWindow = "kestor: cannot open a window: there is no display (--headless runs the game without one)";
+    private static string NoWindow(string problem) => $"kestor: cannot open a window: {problem} (--headless runs the game without one)";
 
     /// <summary>The bars beside the game in a wide window: a deep night blue.</summary>
     private static readonly Color BarColor = new(16, 20, 38, 255);
@@ -63,18 +63,17 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
     public static WindowHost? Open(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
     {
-        // raylib brings the process down when it finds no display, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // raylib brings the process down when its display does not answer, so ask first.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } problem)
         {
-            log.Error(NoWindow);
+            log.Error(NoWindow(problem));
             return null;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Kestor");
         if (Raylib.IsWindowReady())
             return new WindowHost(engine, options, haptics, log);
-        log.Error(NoWindow);
+        log.Error(NoWindow("the display refused it"));
         return null;
     }
 

@@ -61,6 +61,15 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("cannot open a window: there is no display (--headless runs the game without one)", result.Output);
     }
 
+    [Fact]
+    public void A_display_that_answers_nobody_is_refused_with_a_message_instead_of_a_crash()
+    {
+        var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], display: DisplayCheckTests.Silent);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Contains($"cannot open a window: the display {DisplayCheckTests.Silent} does not answer (--headless runs the game without one)", result.Output);
+    }
+
     [Theory]
     [InlineData("--bogus", "kestor: unknown option '--bogus'")]
     [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
