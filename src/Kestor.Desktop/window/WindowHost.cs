@@ -33,6 +33,8 @@ internal sealed class WindowHost : IDisposable
     private readonly OverlayRenderer overlay;
     private readonly HapticGlow glow;
     private readonly PauseState pause;
+    private readonly PointerEvents buttons = new();
+    private readonly X11RawButtons? rawButtons;
     private RenderTexture2D picture;
     private (int x, int y, int width, int height) area;
     private float scriptClock;
@@ -54,6 +56,7 @@ internal sealed class WindowHost : IDisposable
         overlay = new OverlayRenderer(font);
         glow = new HapticGlow(haptics);
         pause = new PauseState(Raylib.IsWindowFocused());
+        rawButtons = X11RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
         KeepScreenCurrent();
     }
 
@@ -109,12 +112,15 @@ internal sealed class WindowHost : IDisposable
             Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
         font.Dispose();
+        rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 
     private void Frame(bool capture)
     {
         KeepScreenCurrent();
+        // Presses outside the window belong to other windows.
+        rawButtons?.Drain(buttons, Raylib.IsCursorOnScreen());
         HandleKeys();
         // A scripted run steps like a headless one, so it shows the same game however fast it draws.
         float dt = options.ScriptDrag ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
@@ -124,6 +130,10 @@ internal sealed class WindowHost : IDisposable
             FeedPointer(dt);
             engine.Tick(dt);
             advanced = engine.Time.DeltaTime;
+        }
+        else
+        {
+            buttons.Drop();
         }
         bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
         if (boxed)
@@ -198,7 +208,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
         pause.Update(Raylib.IsKeyPressed(KeyboardKey.Escape),
             Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
+            (rawButtons is null ? (bool)Raylib.IsMouseButtonPressed(MouseButton.Left) : buttons.Pressed) || Raylib.GetTouchPointCount() > 0);
     }
 
     private void FeedPointer(float dt)
@@ -209,22 +219,27 @@ internal sealed class WindowHost : IDisposable
             scriptClock += dt;
             var (scriptHeld, scriptAt) = ScriptedDrag.At(scriptClock, engine.Screen.Width, height);
             engine.Pointer.Feed(scriptHeld, scriptAt);
+            buttons.Drop();
             return;
         }
         bool held;
         Vector2 position;
-        if (Raylib.GetTouchPointCount() > 0)
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
         {
             held = true;
             position = Raylib.GetTouchPosition(0);
         }
         else
         {
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            held = rawButtons is null ? (bool)Raylib.IsMouseButtonDown(MouseButton.Left) : buttons.Held;
             position = Raylib.GetMousePosition();
         }
         var inArea = new Vector2(position.X - area.x, position.Y - area.y);
-        engine.Pointer.Feed(pause.Held(held), new Vector2(inArea.X, height - inArea.Y));
+        var at = new Vector2(inArea.X, height - inArea.Y);
+        // Every press and release since the last frame, then the state they end in.
+        buttons.FeedInto(engine.Pointer, at, swallow: touch || pause.SwallowPointer);
+        engine.Pointer.Feed(pause.Held(held), at);
     }
 
     /// <summary>The game dimmed, with "Paused" on a pill in the middle.</summary>
