@@ -28,6 +28,13 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsReady { get; private set; }
 
+    /// <summary>Sets how loud every sound plays (0..1); muted is silent whatever the volume.</summary>
+    public void SetVolume(float volume, bool muted)
+    {
+        if (IsReady)
+            Raylib.SetMasterVolume(muted ? 0f : Math.Clamp(volume, 0f, 1f));
+    }
+
     public void PlayOneShot(AudioClip clip, float volume, float pitch, int priority)
     {
         if (!IsReady || volume <= 0f || pitch <= 0f)

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kestor.Platform;
-
 namespace Kestor.Desktop.Input;
 
 /// <summary>
@@ -36,20 +33,9 @@ internal sealed class PointerEvents
         Held = false;
     }
 
-    /// <summary>
-    /// Hands the events since the last frame to the game's pointer, at <paramref name="position"/>, and
-    /// leaves it in the state they end in. Swallowed events (a click that resumes from the pause) are dropped.
-    /// </summary>
-    public void FeedInto(Pointer pointer, Vector2 position, bool swallow)
-    {
-        if (!swallow)
-        {
-            foreach (bool down in pending)
-                pointer.Feed(down, position);
-        }
-        pending.Clear();
-    }
+    /// <summary>The events since the last frame in order: true a press, false a release.</summary>
+    public IReadOnlyList<bool> Events => pending;
 
-    /// <summary>Forgets the events since the last frame (the game was paused and did not see them).</summary>
+    /// <summary>Done with this frame's events: the game saw them, or was paused and must not.</summary>
     public void Drop() => pending.Clear();
 }

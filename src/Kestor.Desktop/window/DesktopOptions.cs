@@ -20,10 +20,12 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
 
-    public int Width { get; init; } = DefaultWidth;
+    /// <summary>Window width for this run; none means the remembered one, else <see cref="DefaultWidth"/>.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = DefaultHeight;
+    public int? Height { get; init; }
 
+    /// <summary>Full screen for this run, whatever the settings remember.</summary>
     public bool Fullscreen { get; init; }
 
     /// <summary>Where the last frame goes as a PNG.</summary>
@@ -37,6 +39,15 @@ public sealed record DesktopOptions
     /// speed, so a scripted run is the same every time (for the rendering check and for profiling a crowd).
     /// </summary>
     public bool ScriptDrag { get; init; }
+
+    /// <summary>The bot plays: headless, one level and its result line; in the window, a demo.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A folder of levels to lint and have the bot play, one row each; empty for the shipped levels.</summary>
+    public string? CheckLevels { get; init; }
+
+    /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
+    public bool DebugDraw { get; init; }
 
     public bool Help { get; init; }
 

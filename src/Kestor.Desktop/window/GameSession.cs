@@ -22,6 +22,8 @@ internal static class GameSession
     {
         if (options.LevelFile is not null && !File.Exists(options.LevelFile))
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
+        if (options.CheckLevels is not null || options.Autoplay && options.Headless)
+            return AutoplaySession.Run(options, output, errors);
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
         using var log = new FileLog(folder, output);
@@ -60,8 +62,10 @@ internal static class GameSession
     {
         var haptics = shared.Haptics;
         using var engine = new Engine(shared.With(new SilentAudioOutput()), build, seed);
-        engine.Screen.Width = options.Width;
-        engine.Screen.Height = options.Height;
+        int width = options.Width ?? DesktopOptions.DefaultWidth;
+        int height = options.Height ?? DesktopOptions.DefaultHeight;
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
         var host = new HeadlessHost(engine, HeadlessStep);
         var stats = new FrameStats(options.Frames ?? 0);
         bool stop = false;
@@ -78,7 +82,7 @@ internal static class GameSession
             double start = clock.Elapsed.TotalMilliseconds;
             if (options.ScriptDrag)
             {
-                var (held, at) = ScriptedDrag.At(frame * HeadlessStep, options.Width, options.Height);
+                var (held, at) = ScriptedDrag.At(frame * HeadlessStep, width, height);
                 engine.Pointer.Feed(held, at);
             }
             host.Frame();
@@ -97,12 +101,15 @@ internal static class GameSession
     {
         // raylib's own notes on every texture and buffer would bury the game's log.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var remembered = SettingsFile.Load(shared.Folder, shared.Log);
+        var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = WindowHost.Open(engine, options, shared.Haptics, shared.Log);
+        using var window = WindowHost.Open(engine, options, started, audio, shared.Haptics, shared.Log);
         if (window is null)
             return 1;
         var stats = window.Run();
+        SettingsFile.Save(shared.Folder, remembered.Remember(started, window.Settings), shared.Log);
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());
         return window.ScreenshotFailed ? 1 : 0;
@@ -115,7 +122,7 @@ internal static class GameSession
             new(Log, Analytics, new LocalSocialSdk(Log), Haptics, Folder, audio);
     }
 
-    private static int Fail(TextWriter errors, string message)
+    internal static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine($"kestor: {message}");
         errors.WriteLine($"kestor: {CommandLine.HelpHint}");

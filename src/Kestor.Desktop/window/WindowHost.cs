@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kestor.Autoplay;
+using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Desktop.Overlay;
 using Kestor.Desktop.Rendering;
@@ -9,16 +11,18 @@ using Raylib_cs;
 namespace Kestor.Desktop.Window;
 
 /// <summary>
-/// The game in a window: reads the pointer, ticks the engine with the real frame time, draws the
-/// world and the overlay. Esc or losing focus pauses (the clocks stand still); Esc again or a click
-/// resumes. Alt+Enter or F11 toggles full screen.
+/// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
+/// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
+/// pause menu (the clocks stand still). R restarts the level, M mutes, F3 shows the designer's drawings,
+/// Alt+Enter or F11 toggles full screen.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
     /// <summary>Longest frame the game is told about: after a pause or a minimised window it does not jump.</summary>
     public const float MaxFrameTime = 1f / 15f;
 
-    private const string PausedText = "Paused";
+    /// <summary>The gamepad read: the first one plugged in.</summary>
+    private const int Pad = 0;
 
     private static string NoWindow(string problem) => $"kestor: cannot open a window: {problem} (--headless runs the game without one)";
 
@@ -35,20 +39,39 @@ internal sealed class WindowHost : IDisposable
     private readonly PauseState pause;
     private readonly PointerEvents buttons = new();
     private readonly X11RawButtons? rawButtons;
+    private readonly PauseMenu menu;
+    private readonly PauseMenuDrawer menuDrawer;
+    private readonly KeyDrag keyDrag = new();
+    private readonly RaylibAudioOutput audio;
+
+    /// <summary>The bot's finger, when it plays the demo.</summary>
+    private readonly AutoplayBot? bot;
+
+    private PauseMenuLayout? menuLayout;
     private RenderTexture2D picture;
     private (int x, int y, int width, int height) area;
     private float scriptClock;
+    private bool quitAsked;
+    private bool fullscreen;
+    private bool debugDraw;
+    private (float volume, bool muted) soundApplied = (-1f, false);
+    private DesktopSettings settings;
 
-    private WindowHost(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    private WindowHost(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
+        RecordingHaptics haptics, ILog log)
     {
         this.engine = engine;
         this.options = options;
+        this.settings = settings;
+        this.audio = audio;
         this.log = log;
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
-        // Esc pauses here; only closing the window quits.
+        // Esc pauses here; only closing the window (or Quit in the menu) quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
-            Raylib.ToggleBorderlessWindowed();
+        if (settings.WindowX is int x && settings.WindowY is int y)
+            Raylib.SetWindowPosition(x, y);
+        if (settings.Fullscreen)
+            ToggleFullscreen();
         font = new GameFont();
         if (font.Source is null)
             log.Warning("renderer: no TrueType font found; texts use raylib's built-in font");
@@ -57,14 +80,23 @@ internal sealed class WindowHost : IDisposable
         glow = new HapticGlow(haptics);
         pause = new PauseState(Raylib.IsWindowFocused());
         rawButtons = X11RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (options.Autoplay)
+            bot = new AutoplayBot(engine);
+        menu = new PauseMenu(settings.Volume, settings.Muted);
+        menuDrawer = new PauseMenuDrawer(font);
+        debugDraw = options.DebugDraw;
         KeepScreenCurrent();
     }
 
     /// <summary>True when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
+    /// <summary>The window as it is now (or was when it closed): sound, full screen, and the size and place out of full screen.</summary>
+    public DesktopSettings Settings => settings with { Volume = menu.Volume, Muted = menu.Muted, Fullscreen = fullscreen };
+
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
-    public static WindowHost? Open(Engine engine, DesktopOptions options, RecordingHaptics haptics, ILog log)
+    public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
+        RecordingHaptics haptics, ILog log)
     {
         // raylib brings the process down when its display does not answer, so ask first.
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } problem)
@@ -73,9 +105,9 @@ internal sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Kestor");
+        Raylib.InitWindow(settings.WindowWidth ?? DesktopOptions.DefaultWidth, settings.WindowHeight ?? DesktopOptions.DefaultHeight, "Kestor");
         if (Raylib.IsWindowReady())
-            return new WindowHost(engine, options, haptics, log);
+            return new WindowHost(engine, options, settings, audio, haptics, log);
         log.Error(NoWindow("the display refused it"));
         return null;
     }
@@ -90,7 +122,7 @@ internal sealed class WindowHost : IDisposable
         int frames = 0;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || quitAsked;
             bool lastFrame = options.Frames is int limit && frames + 1 >= limit;
             if (closing && (options.Screenshot is null || frames == 0))
                 break;
@@ -122,8 +154,9 @@ internal sealed class WindowHost : IDisposable
         // Presses outside the window belong to other windows.
         rawButtons?.Drain(buttons, Raylib.IsCursorOnScreen());
         HandleKeys();
-        // A scripted run steps like a headless one, so it shows the same game however fast it draws.
-        float dt = options.ScriptDrag ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        ApplySound();
+        // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
+        float dt = options.ScriptDrag || bot is not null ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;
         if (!pause.Paused)
         {
@@ -131,10 +164,7 @@ internal sealed class WindowHost : IDisposable
             engine.Tick(dt);
             advanced = engine.Time.DeltaTime;
         }
-        else
-        {
-            buttons.Drop();
-        }
+        buttons.Drop();
         bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
         if (boxed)
         {
@@ -155,12 +185,15 @@ internal sealed class WindowHost : IDisposable
     private void DrawGame(float advanced, float dt)
     {
         var (_, _, width, height) = area;
-        scene.Draw(engine, advanced, width, height);
+        scene.Draw(engine, advanced, width, height, debugDraw);
         overlay.Draw(engine, width, height);
         glow.Observe();
         glow.Draw(dt, width, height);
         if (pause.Paused)
-            DrawPaused(width, height);
+        {
+            menuLayout = PauseMenuLayout.For(menuLayout, width, height);
+            menuDrawer.Draw(menuLayout, menu, fullscreen);
+        }
     }
 
     /// <summary>The picture of the game area, made again when the window's size changes it.</summary>
@@ -198,28 +231,93 @@ internal sealed class WindowHost : IDisposable
             area = GameArea.Within(width, height);
             engine.Screen.Width = area.width;
             engine.Screen.Height = area.height;
+            if (!fullscreen && !Raylib.IsWindowMinimized())
+            {
+                var place = Raylib.GetWindowPosition();
+                settings = settings with { WindowWidth = width, WindowHeight = height, WindowX = (int)place.X, WindowY = (int)place.Y };
+            }
         }
     }
 
     private void HandleKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
-            Raylib.ToggleBorderlessWindowed();
-        pause.Update(Raylib.IsKeyPressed(KeyboardKey.Escape),
-            Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(),
-            (rawButtons is null ? (bool)Raylib.IsMouseButtonPressed(MouseButton.Left) : buttons.Pressed) || Raylib.GetTouchPointCount() > 0);
+        bool altEnter = alt && Raylib.IsKeyPressed(KeyboardKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+            ToggleFullscreen();
+        var keys = MenuKeys.From(static key => Raylib.IsKeyPressed(key),
+            static button => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, button));
+        if (pause.Update(keys.Toggle, Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()))
+            menu.Opened();
+        if (!pause.Paused)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.R))
+                GameCommands.RestartLevel();
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+                menu.ToggleMute();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                debugDraw = !debugDraw;
+            return;
+        }
+        if (!keys.Toggle && !altEnter)
+            Do(menu.Handle(keys));
+        if ((MouseHeld || MousePressed) && menuLayout?.Hit(Raylib.GetMousePosition() - new Vector2(area.x, area.y)) is var (item, at))
+        {
+            // Held on the volume bar, the volume follows the pointer; anything else counts once, when pressed.
+            if (MousePressed || item == PauseMenu.Item.Sound && at is not null)
+                Do(menu.Click(item, at));
+        }
+    }
+
+    private void Do(PauseMenu.Command command)
+    {
+        switch (command)
+        {
+            case PauseMenu.Command.Resume:
+                pause.Resume();
+                break;
+            case PauseMenu.Command.Restart:
+                GameCommands.RestartLevel();
+                pause.Resume();
+                break;
+            case PauseMenu.Command.ToggleFullScreen:
+                ToggleFullscreen();
+                break;
+            case PauseMenu.Command.Quit:
+                quitAsked = true;
+                break;
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+    }
+
+    /// <summary>Hands the menu's volume and mute to the sound output when they change.</summary>
+    private void ApplySound()
+    {
+        var wanted = (menu.Volume, menu.Muted);
+        if (wanted == soundApplied)
+            return;
+        audio.SetVolume(menu.Volume, menu.Muted);
+        soundApplied = wanted;
     }
 
     private void FeedPointer(float dt)
     {
         int height = engine.Screen.Height;
+        if (bot is not null)
+        {
+            bot.Think();
+            return;
+        }
         if (options.ScriptDrag)
         {
             scriptClock += dt;
             var (scriptHeld, scriptAt) = ScriptedDrag.At(scriptClock, engine.Screen.Width, height);
             engine.Pointer.Feed(scriptHeld, scriptAt);
-            buttons.Drop();
             return;
         }
         bool held;
@@ -232,27 +330,42 @@ internal sealed class WindowHost : IDisposable
         }
         else
         {
-            held = rawButtons is null ? (bool)Raylib.IsMouseButtonDown(MouseButton.Left) : buttons.Held;
+            held = MouseHeld;
             position = Raylib.GetMousePosition();
         }
         var inArea = new Vector2(position.X - area.x, position.Y - area.y);
         var at = new Vector2(inArea.X, height - inArea.Y);
-        // Every press and release since the last frame, then the state they end in.
-        buttons.FeedInto(engine.Pointer, at, swallow: touch || pause.SwallowPointer);
-        engine.Pointer.Feed(pause.Held(held), at);
+        var centre = new Vector2(engine.Screen.Width, height) * 0.5f;
+        var controls = Controls();
+        // Every press and release since the last frame, in order, then the state they end in.
+        if (!touch)
+        {
+            var events = buttons.Events;
+            for (int i = 0; i < events.Count; i++)
+                Hand(controls, 0f, events[i], at, centre);
+        }
+        Hand(controls, dt, held, at, centre);
     }
 
-    /// <summary>The game dimmed, with "Paused" on a pill in the middle.</summary>
-    private void DrawPaused(int width, int height)
+    /// <summary>One reading of the mouse, shared with the keys and the pad, handed to the game's pointer.</summary>
+    private void Hand(PlayControls controls, float dt, bool held, Vector2 at, Vector2 centre)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 160));
-        float size = MathF.Max(24f, width * 0.12f);
-        float spacing = font.Spacing * size;
-        var measured = Raylib.MeasureTextEx(font.Font, PausedText, size, spacing);
-        var at = new Vector2((width - measured.X) / 2, (height - measured.Y) / 2);
-        var pill = new Rectangle(at.X - size * 0.6f, at.Y - size * 0.3f, measured.X + size * 1.2f, measured.Y + size * 0.6f);
-        Raylib.DrawRectangleRounded(pill, 0.5f, 12, new Color(22, 34, 74, 235));
-        Raylib.DrawTextEx(font.Font, PausedText, at, size, spacing, Color.White);
+        var (fedHeld, fedAt) = keyDrag.Feed(controls, dt, held, at, centre);
+        engine.Pointer.Feed(pause.Held(fedHeld), fedAt);
+    }
+
+    /// <summary>The left button after this frame's events; raylib's reading where there are no events.</summary>
+    private bool MouseHeld => rawButtons is null ? Raylib.IsMouseButtonDown(MouseButton.Left) : buttons.Held;
+
+    /// <summary>Whether the left button was pressed since the last frame, however briefly.</summary>
+    private bool MousePressed => rawButtons is null ? Raylib.IsMouseButtonPressed(MouseButton.Left) : buttons.Pressed;
+
+    private static PlayControls Controls()
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+            return PlayControls.From(static key => Raylib.IsKeyDown(key), false, Vector2.Zero);
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        return PlayControls.From(static key => Raylib.IsKeyDown(key), Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown), stick);
     }
 
     private void SaveScreenshot(string path)

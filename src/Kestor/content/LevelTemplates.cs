@@ -17,8 +17,11 @@ public static class LevelTemplates
         registry.Register(SpinnerTemplate.Template);
         registry.Register(PendulumTemplate.Template);
         registry.Register(ColorChangeTemplate.Template);
+        registry.Register(BridgeTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
+        registry.Register(EndBounceTemplate.Template);
+        registry.AddLevelRule(EndBounceTemplate.CheckLevel);
         return registry;
     }
 }

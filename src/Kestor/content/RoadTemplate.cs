@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Content.Levels;
+using Kestor.Course;
 using Kestor.Platform;
 
 namespace Kestor.Content;
@@ -33,5 +34,6 @@ public static class RoadTemplate
         var size = new Vector3(values.Get(Width), Thickness, length);
         var centre = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
         SolidBox.Build(root, "Surface", centre, size, RoleMaterials.Own(Name, values, Color, RoleMaterials.Road)).CastShadows = false;
+        root.AddComponent<RoadPiece>().length = length;
     }
 }

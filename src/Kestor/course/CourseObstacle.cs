@@ -44,10 +44,11 @@ public sealed class CourseObstacle : Component
     /// <summary>Whether a hit from <paramref name="fromPosition"/> (world) is lethal, by the side of the collider it lies on.</summary>
     public bool IsLethal(Vector3 fromPosition)
     {
-        if (allLethal)
-            return true;
+        // An empty table counts as both; no lethal side is the sound reading of it.
         if (noneLethal)
             return false;
+        if (allLethal)
+            return true;
         var log = Engine.Services.Log;
         var v = new Vector3(-1f, 0f, 0f);
         switch (attachedColl)

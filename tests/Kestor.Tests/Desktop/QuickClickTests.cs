@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Kestor.Desktop.Input;
 using Kestor.Platform;
@@ -9,16 +8,15 @@ namespace Kestor.Tests.Desktop;
 public class QuickClickTests
 {
     [Theory]
-    [InlineData("press release", false, "pressed released")]
-    [InlineData("press", false, "pressed held")]
-    [InlineData("press release press", false, "pressed released held")]
-    [InlineData("release", false, "")]
-    [InlineData("press release", true, "")]
-    public void Every_press_between_two_frames_reaches_the_game_once(string events, bool swallow, string seen)
+    [InlineData("press release", "press release", false)]
+    [InlineData("press", "press", true)]
+    [InlineData("press release press", "press release press", true)]
+    [InlineData("press press release", "press release", false)]
+    [InlineData("release press", "press", true)]
+    public void Presses_and_releases_between_two_frames_are_kept_in_order_once_each(string happened, string kept, bool held)
     {
         var buttons = new PointerEvents();
-        var pointer = new Pointer();
-        foreach (string e in events.Split(' '))
+        foreach (string e in happened.Split(' '))
         {
             if (e == "press")
                 buttons.Press();
@@ -26,15 +24,13 @@ public class QuickClickTests
                 buttons.Release();
         }
 
-        buttons.FeedInto(pointer, new Vector2(10, 20), swallow);
-        pointer.Feed(swallow ? false : buttons.Held, new Vector2(10, 20));
-        pointer.BeginFrame();
-
-        string[] flags = [pointer.Pressed ? "pressed" : "", pointer.Released ? "released" : "", pointer.Held ? "held" : ""];
-        Assert.Equal(seen, string.Join(' ', flags.Where(f => f.Length > 0)));
-        buttons.FeedInto(pointer, new Vector2(10, 20), swallow: false);
-        pointer.BeginFrame();
-        Assert.False(pointer.Pressed, "a press counts in one frame only");
+        Assert.Equal(kept, string.Join(' ', buttons.Events.Select(down => down ? "press" : "release")));
+        Assert.True(buttons.Pressed);
+        Assert.Equal(held, buttons.Held);
+        buttons.Drop();
+        Assert.Empty(buttons.Events);
+        Assert.False(buttons.Pressed, "a press counts in one frame only");
+        Assert.Equal(held, buttons.Held);
     }
 
     [VirtualDisplayFact]

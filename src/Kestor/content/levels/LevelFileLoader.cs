@@ -143,6 +143,11 @@ public static class LevelFileLoader
             var values = new TemplateValues();
             if (template is not null)
                 Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, Join(path, FieldsKey), template.Fields, values);
+            if (template?.Check is { } check && errors.Count == before)
+            {
+                foreach (var (field, error) in check(values))
+                    Error(Join(Join(path, FieldsKey), field), error);
+            }
             return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values) : null;
         }
 
@@ -164,10 +169,16 @@ public static class LevelFileLoader
                 {
                     if (!members.TryGetValue(field.Name, out var value))
                         continue;
-                    if (field.TryRead(value, registry, out object? read, out string error))
-                        values.Set(field, read);
-                    else
+                    if (!field.TryRead(value, registry, out object? read, out string error))
                         Error(Join(path, field.Name), error);
+                    else if (field is TemplateGroupField group)
+                    {
+                        var inner = new TemplateValues();
+                        Values(value, Join(path, field.Name), group.Fields, inner);
+                        values.Set(field, inner);
+                    }
+                    else
+                        values.Set(field, read);
                 }
             }
             foreach (var field in fields)

@@ -6,8 +6,8 @@ namespace Kestor.Content;
 
 /// <summary>
 /// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas, drawn in this order: the score
-/// pill at the top, the swerve hand, the message layer (dim, picture, title, button-like second line), and
-/// the blackout over everything.
+/// pill at the top, the swerve hand, the level's number, progress bar and crowd counter, the message layer
+/// (dim, picture, title, button-like second line), and the blackout over everything.
 /// </summary>
 public static class OverlayBuilder
 {
@@ -77,6 +77,8 @@ public static class OverlayBuilder
         tutorial.yScale = 90f;
         tutorialRect.SceneObject.SetActive(false);
 
+        BuildHud(root);
+
         var backdrop = UILayout.Stretched(root, "Message Backdrop");
         var backdropImage = UILayout.Image(backdrop, OverlayPalette.MessageDim);
         backdrop.SceneObject.SetActive(false);
@@ -115,5 +117,47 @@ public static class OverlayBuilder
         overlay.addScoreAnimCurve = ScorePulse;
         overlay.textAppearCurve = TextAppear;
         overlay.textDissapearCurve = TextDisappear;
+    }
+
+    /// <summary>
+    /// The level's number over a progress bar in the top-left corner (beside the score pill, in the corner of
+    /// a wide screen too), and the crowd counter that the HUD places over the crowd.
+    /// </summary>
+    private static void BuildHud(SceneObject root)
+    {
+        var hudRect = UILayout.Stretched(root, "HUD");
+        var hud = hudRect.SceneObject.AddComponent<LevelHud>();
+
+        var progress = UILayout.Child(hudRect.SceneObject, "Level Progress", new Vector2(0f, 1f), new Vector2(48, -48), new Vector2(290, 150));
+        progress.Pivot = new Vector2(0f, 1f);
+        var levelRect = UILayout.Child(progress.SceneObject, "Level Number", new Vector2(0f, 1f), Vector2.Zero, new Vector2(290, 90));
+        levelRect.Pivot = new Vector2(0f, 1f);
+        var levelText = levelRect.SceneObject.AddComponent<UIText>();
+        levelText.FontSize = 66;
+        levelText.Alignment = TextAnchor.Left;
+        var bar = UILayout.Child(progress.SceneObject, "Progress Bar", new Vector2(0f, 0f), new Vector2(0, 12), new Vector2(290, 38));
+        bar.Pivot = Vector2.Zero;
+        UILayout.Image(bar, OverlayPalette.ProgressBack, OverlayPalette.Pill);
+        var fill = UILayout.Stretched(bar.SceneObject, "Progress Fill");
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        UILayout.Image(fill, OverlayPalette.ProgressFill, OverlayPalette.Pill);
+
+        var counter = UILayout.Child(hudRect.SceneObject, "Crowd Counter", Vector2.Zero, Vector2.Zero, new Vector2(170, 96));
+        counter.Pivot = new Vector2(0.5f, 0f);
+        UILayout.Image(counter, OverlayPalette.CounterPill, OverlayPalette.Pill);
+        var counterText = UILayout.Stretched(counter.SceneObject, "Count").SceneObject.AddComponent<UIText>();
+        counterText.FontSize = 62;
+        counterText.Color = OverlayPalette.ScoreInk;
+        counterText.Outline = false;
+        counter.SceneObject.SetActive(false);
+
+        hud.levelText = levelText;
+        hud.progressFill = fill;
+        hud.counterRect = counter;
+        hud.counterText = counterText;
+        hud.progressGroup = progress.SceneObject;
+        hud.counterGroup = counter.SceneObject;
+        progress.SceneObject.SetActive(false);
     }
 }

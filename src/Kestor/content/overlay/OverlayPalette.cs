@@ -15,6 +15,9 @@ internal static class OverlayPalette
     public static readonly Rgba ScoreInk = Rgba.FromBytes(39, 51, 90);
     public static readonly Rgba RiserInk = Rgba.FromBytes(255, 214, 64);
     public static readonly Rgba Button = Rgba.FromBytes(46, 204, 113);
+    public static readonly Rgba ProgressBack = Rgba.FromBytes(22, 34, 74, 150);
+    public static readonly Rgba ProgressFill = Rgba.FromBytes(255, 214, 64);
+    public static readonly Rgba CounterPill = Rgba.FromBytes(255, 255, 255, 220);
     public static readonly Rgba SplashSky = Rgba.FromBytes(79, 195, 247);
     public static readonly Rgba SplashGround = Rgba.FromBytes(129, 212, 100);
 

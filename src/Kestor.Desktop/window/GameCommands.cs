@@ -1,0 +1,24 @@
+using Kestor.Flow;
+using Kestor.Platform;
+
+namespace Kestor.Desktop.Window;
+
+/// <summary>What the window's keys and menu ask of the game itself.</summary>
+internal static class GameCommands
+{
+    /// <summary>
+    /// Plays the running level again from its start, the way a failure does but without the message.
+    /// Only while a level is being played: a level that is ending or loading goes its own way. True when it restarts.
+    /// </summary>
+    public static bool RestartLevel()
+    {
+        var controller = RevisedGameControl.inst;
+        if (!Component.Exists(controller) || !Component.Exists(controller!.levelManager) ||
+            !RevisedGameControl.LevelInProgress || !LevelManager.SceneLoaded)
+            return false;
+        // The crowd stops while the screen fades; the next level start sets it going again.
+        RevisedGameControl.LevelInProgress = false;
+        controller.levelManager!.ReloadScene();
+        return true;
+    }
+}

@@ -1,0 +1,101 @@
+using Kestor.Desktop.Input;
+
+namespace Kestor.Desktop.Window;
+
+/// <summary>
+/// The menu shown while the game is paused: Resume, Restart level, Sound (volume and mute), Full screen, Quit.
+/// Keys move the highlight and choose, Left and Right set the volume on the sound row; a click chooses a row
+/// (on the sound row, the bar sets the volume and the box mutes). It keeps the sound settings it edits.
+/// </summary>
+internal sealed class PauseMenu(float volume, bool muted)
+{
+    /// <summary>Volume change of one Left or Right press.</summary>
+    public const float VolumeStep = 0.1f;
+
+    public enum Item
+    {
+        Resume,
+        Restart,
+        Sound,
+        FullScreen,
+        Quit,
+    }
+
+    public enum Command
+    {
+        None,
+        Resume,
+        Restart,
+        ToggleFullScreen,
+        Quit,
+    }
+
+    public static readonly Item[] Items = Enum.GetValues<Item>();
+
+    public Item Selected { get; private set; }
+
+    /// <summary>Volume of every sound, 0..1.</summary>
+    public float Volume { get; private set; } = Math.Clamp(volume, 0f, 1f);
+
+    public bool Muted { get; private set; } = muted;
+
+    /// <summary>Opening the menu highlights Resume, so a player who opened it by mistake goes straight back.</summary>
+    public void Opened() => Selected = Item.Resume;
+
+    public void ToggleMute() => Muted = !Muted;
+
+    /// <summary>This frame's menu keys; what the game should do about them.</summary>
+    public Command Handle(MenuKeys keys)
+    {
+        if (keys.Back)
+            return Command.Resume;
+        if (keys.Up)
+            Selected = Items[(Array.IndexOf(Items, Selected) + Items.Length - 1) % Items.Length];
+        if (keys.Down)
+            Selected = Items[(Array.IndexOf(Items, Selected) + 1) % Items.Length];
+        if (Selected == Item.Sound && (keys.Left || keys.Right))
+            SetVolume(Volume + (keys.Right ? VolumeStep : -VolumeStep));
+        return keys.Confirm ? Choose(Selected) : Command.None;
+    }
+
+    /// <summary>
+    /// A click on <paramref name="item"/>; on the sound row <paramref name="volumeAt"/> is where on the bar it
+    /// fell (0..1), or none for the mute box.
+    /// </summary>
+    public Command Click(Item item, float? volumeAt)
+    {
+        Selected = item;
+        if (item == Item.Sound && volumeAt is float at)
+        {
+            SetVolume(at);
+            return Command.None;
+        }
+        return Choose(item);
+    }
+
+    private Command Choose(Item item)
+    {
+        switch (item)
+        {
+            case Item.Resume:
+                return Command.Resume;
+            case Item.Restart:
+                return Command.Restart;
+            case Item.Sound:
+                ToggleMute();
+                return Command.None;
+            case Item.FullScreen:
+                return Command.ToggleFullScreen;
+            default:
+                return Command.Quit;
+        }
+    }
+
+    /// <summary>Volume steps land on tenths, so ten presses always reach silence or full; a volume set above silence unmutes.</summary>
+    private void SetVolume(float value)
+    {
+        Volume = Math.Clamp(MathF.Round(value * 100f) / 100f, 0f, 1f);
+        if (Volume > 0f)
+            Muted = false;
+    }
+}

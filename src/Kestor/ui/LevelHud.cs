@@ -1,0 +1,170 @@
+using System.Numerics;
+using Kestor.Course;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform;
+
+namespace Kestor.UI;
+
+/// <summary>
+/// What the player sees of a level while playing it: its number ("Level 3"), a bar that fills as the crowd
+/// runs from the level's start to the end of its road, and the crowd's size on a counter floating over the
+/// crowd. Hidden while a victory or failure message is up, and while no level runs.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    public const string levelTextPrefix = "Level ";
+
+    /// <summary>Highest rank looked at for the top of the crowd; a crowd is never this tall.</summary>
+    private const int MaxCounterRank = 100;
+
+    public UIText? levelText;
+
+    /// <summary>The bar's fill: its x scale is the share of the level run, about its left edge.</summary>
+    public UIRect? progressFill;
+
+    public UIRect? counterRect;
+    public UIText? counterText;
+
+    /// <summary>The objects shown and hidden together: the level number and bar, and the counter.</summary>
+    public SceneObject? progressGroup;
+    public SceneObject? counterGroup;
+
+    /// <summary>UI units between the top of the crowd and the counter's foot.</summary>
+    public float counterLift = 40f;
+
+    private LevelControl? measuredLevel;
+    private float roadEnd;
+    private int shownLevelNumber = -1;
+    private int shownCount = -1;
+
+    /// <summary>The level number shown: the first level scene is level 1.</summary>
+    public int LevelNumber { get; private set; }
+
+    /// <summary>How far the crowd has come, 0 at the level's start to 1 at the end of its road.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>How many characters the crowd has.</summary>
+    public int CrowdCount { get; private set; }
+
+    /// <summary>Runs after the crowd and the camera have moved, so the counter sits over the crowd as drawn.</summary>
+    protected internal override void LateUpdate()
+    {
+        var level = RunningLevel();
+        bool shown = level is not null && !MessageShowing();
+        SetActive(progressGroup, shown);
+        if (!shown)
+        {
+            SetActive(counterGroup, false);
+            return;
+        }
+        if (level != measuredLevel)
+            Measure(level!);
+        ShowLevelNumber();
+        Progress = roadEnd > level!.startZPosition ? Math.Clamp((level.zPosition - level.startZPosition) / (roadEnd - level.startZPosition), 0f, 1f) : 0f;
+        if (progressFill is not null)
+            progressFill.Transform.LocalScale = new Vector3(Progress, 1f, 1f);
+        PlaceCounter(level);
+    }
+
+    /// <summary>The level being played, or none between levels.</summary>
+    private static LevelControl? RunningLevel()
+    {
+        var controller = RevisedGameControl.inst;
+        if (!Exists(controller) || !Exists(controller!.thisLevel) || !LevelManager.SceneLoaded)
+            return null;
+        return controller.thisLevel;
+    }
+
+    private static bool MessageShowing()
+    {
+        var overlay = UIControl.inst;
+        return Exists(overlay) && overlay!.backgroundPanel is { } backdrop && backdrop.SceneObject.ActiveSelf;
+    }
+
+    /// <summary>Once per level: where its road ends (the furthest end of any piece of road in its scene).</summary>
+    private void Measure(LevelControl level)
+    {
+        measuredLevel = level;
+        roadEnd = float.NegativeInfinity;
+        var components = Engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RoadPiece road && Exists(road) && road.SceneObject.Scene == level.SceneObject.Scene)
+                roadEnd = MathF.Max(roadEnd, road.EndZ);
+        }
+        var manager = RevisedGameControl.inst!.levelManager;
+        LevelNumber = Exists(manager) ? manager!.currentAdditiveSceneNo - manager.levelSceneRange.x + 1 : 1;
+    }
+
+    private void ShowLevelNumber()
+    {
+        if (LevelNumber == shownLevelNumber || levelText is null)
+            return;
+        levelText.Text = levelTextPrefix + LevelNumber;
+        shownLevelNumber = LevelNumber;
+    }
+
+    /// <summary>The counter over the middle of the crowd, above its highest character; hidden with no crowd or behind the camera.</summary>
+    private void PlaceCounter(LevelControl level)
+    {
+        CrowdCount = level.CountCollectedCharacters();
+        var camera = Engine.MainCamera;
+        if (CrowdCount == 0 || camera is null || counterRect is null || !TopOfCrowd(level, out var top))
+        {
+            SetActive(counterGroup, false);
+            return;
+        }
+        var viewport = camera.WorldToViewportPoint(top);
+        var canvas = counterRect.FindCanvas();
+        if (viewport.Z <= 0f || canvas is null)
+        {
+            SetActive(counterGroup, false);
+            return;
+        }
+        SetActive(counterGroup, true);
+        counterRect.AnchoredPosition = canvas.Size * new Vector2(viewport.X, viewport.Y) + new Vector2(0f, counterLift);
+        if (CrowdCount != shownCount && counterText is not null)
+        {
+            counterText.Text = CrowdCount.ToString();
+            shownCount = CrowdCount;
+        }
+    }
+
+    /// <summary>The middle of the crowd across and along the road, at the head of its highest character.</summary>
+    private static bool TopOfCrowd(LevelControl level, out Vector3 top)
+    {
+        var sum = Vector2.Zero;
+        float highest = float.NegativeInfinity;
+        int count = 0;
+        for (int rank = 0; rank < MaxCounterRank; rank++)
+        {
+            var characters = level.CharactersOnRank(rank);
+            if (characters is null)
+                continue;
+            for (int i = 0; i < characters.Count; i++)
+            {
+                if (!Exists(characters[i]))
+                    continue;
+                var position = characters[i].Transform.Position;
+                sum += new Vector2(position.X, position.Z);
+                highest = MathF.Max(highest, position.Y);
+                count++;
+            }
+        }
+        if (count == 0)
+        {
+            top = Vector3.Zero;
+            return false;
+        }
+        var middle = sum / count;
+        top = new Vector3(middle.X, highest + RevisedGameControl.UnitSize.Y, middle.Y);
+        return true;
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj is not null && obj.ActiveSelf != active)
+            obj.SetActive(active);
+    }
+}
