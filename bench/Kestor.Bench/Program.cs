@@ -16,7 +16,10 @@ if (args.Length == 1 && args[0] == "crowd")
     foreach (int size in CrowdBench.Sizes)
         Console.WriteLine(CrowdBench.Run(size).Summary);
     Console.WriteLine(RagdollBench.Run().Summary);
+    Console.WriteLine(BounceBench.Run().Summary);
     Console.WriteLine(CourseBench.Run().Summary);
+    BridgeBench.Run();
+    Console.WriteLine(BridgeBench.Run().Summary);
     return 0;
 }
 Console.Error.WriteLine("usage: Kestor.Bench crowd | course");

@@ -43,7 +43,7 @@ public static class GameBuild
     {
         var character = CharacterTemplate.Create();
         var themes = LoadThemes(ThemeLibrary.FolderBeside(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "."), log);
-        var result = LevelFileLoader.Load(path, Registry(character, themes));
+        var result = LevelLint.CheckFile(path, Registry(character, themes));
         foreach (string error in result.Errors)
             log.Error(error);
         return Assemble(character, themes.Default, result.Level is { } level ? [level] : [], FirstLevelScene);

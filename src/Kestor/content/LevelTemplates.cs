@@ -20,6 +20,8 @@ public static class LevelTemplates
         registry.Register(BridgeTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
+        registry.Register(EndBounceTemplate.Template);
+        registry.AddLevelRule(EndBounceTemplate.CheckLevel);
         return registry;
     }
 }

@@ -35,8 +35,11 @@ public static class MainSceneBuilder
     private const int CloudsPerBank = 12;
     private const float CloudSpacing = 12f;
 
-    /// <summary>Height of the ground under the road surface, below the road's slab.</summary>
-    private const float GroundHeight = -0.6f;
+    /// <summary>
+    /// Height of the ground, far under the road: the road runs raised over the fields, and what lies below its end
+    /// (the landing pads 6 under the road, the cart on them) stays in view above the ground.
+    /// </summary>
+    private const float GroundHeight = -16f;
 
     public const string ColorSwitcherObjectName = "Color Switcher";
 
@@ -61,6 +64,7 @@ public static class MainSceneBuilder
         control.defaultBackground = BuildBackground(scene);
         BuildSky(scene);
         control.defaultLighting = scene.CreateObject("Lighting");
+        control.defaultLighting.AddComponent<Light>();
         control.defaultCamera = CameraRigBuilder.Build(scene);
         OverlayBuilder.Build(scene);
         SoundPlayerBuilder.Build(scene);

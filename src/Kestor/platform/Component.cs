@@ -31,7 +31,7 @@ public abstract class Component
             if (!IsAlive || sceneObject is null || sceneObject.UnderConstruction || !sceneObject.ActiveInHierarchy)
                 return;
             if (value)
-                Activate();
+                Wake();
             else
                 DeliverDisable();
         }
@@ -107,7 +107,8 @@ public abstract class Component
 
     internal void Bind(SceneObject owner) => sceneObject = owner;
 
-    internal void Activate()
+    /// <summary>Its object is active: Awake the first time, then OnEnable and a queued Start while it is enabled.</summary>
+    internal void Wake()
     {
         if (!IsAlive)
             return;

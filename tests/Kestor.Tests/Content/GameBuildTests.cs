@@ -10,7 +10,11 @@ namespace Kestor.Tests.Content;
 
 public class GameBuildTests
 {
-    private const string Level = """{ "level": { "startingCharacters": 2 }, "objects": [ { "template": "Road", "position": [0, 0, -10] } ] }""";
+    private const string Level = """
+        { "level": { "startingCharacters": 2 }, "objects": [
+          { "template": "Road", "position": [0, 0, -10] },
+          { "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 20, "edgeZ": 40 } } ] }
+        """;
 
     [Fact]
     public void Every_shipped_level_file_is_sound()

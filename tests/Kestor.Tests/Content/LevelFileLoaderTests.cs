@@ -111,7 +111,7 @@ public class LevelFileLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Bridge, Character, Color Change, Deadly Block, Obstacle, Pendulum, Road, Spinner)")]
+    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Bridge, Character, Color Change, Deadly Block, End Bounce, Obstacle, Pendulum, Road, Spinner)")]
     [InlineData("""{ "template": 7, "position": [0, 0, 5] }""", "level002.json: objects[1].template: expected a string")]
     [InlineData("""{ "template": "Block", "position": [0, 0] }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
     [InlineData("""{ "template": "Block", "position": "here" }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
@@ -150,7 +150,7 @@ public class LevelFileLoaderTests
     [InlineData("""{ "level": { "startingCharacters": 3, "levelForwardSpeed": -2 }, "objects": [] }""", "level002.json: level.levelForwardSpeed: must be from 0 to 100, got -2")]
     [InlineData("""{ "level": { "startingCharacters": 3, "levelCharacterPrefab": "Robot" }, "objects": [] }""", "level002.json: level.levelCharacterPrefab: unknown character template \"Robot\" (known: Character)")]
     [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [0] expected an array of keys, each [time, value] or [time, value, inSlope, outSlope]")]
-    [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth, levelStartColor)")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth, levelStartColor, useCustomLevelBackground, customLevelBackground, useCustomLevelCamera, customLevelCamera, useCustomLevelLighting, customLevelLighting)")]
     [InlineData("""{ "level": { "startingCharacters": 3 }, "objects": [], "name": "First" }""", "level002.json: name: unknown field (known: level, objects)")]
     public void A_bad_level_section_is_named_by_its_field(string json, string error)
     {

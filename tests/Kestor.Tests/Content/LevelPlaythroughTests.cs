@@ -44,7 +44,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void A_player_who_holds_straight_on_collects_loses_some_to_deadly_blocks_and_the_closed_road_ends_in_a_retry()
+    public void A_player_who_holds_straight_on_collects_then_loses_the_crowd_to_deadly_blocks_and_retries()
     {
         var level = Level;
         engine.Pointer.Feed(true, new Vector2(270, 480));

@@ -184,10 +184,16 @@ public static class LevelFileLoader
                 {
                     if (!members.TryGetValue(field.Name, out var value))
                         continue;
-                    if (field.TryRead(value, registry, out object? read, out string error))
-                        values.Set(field, read);
-                    else
+                    if (!field.TryRead(value, registry, out object? read, out string error))
                         Error(Join(path, field.Name), error);
+                    else if (field is TemplateGroupField group)
+                    {
+                        var inner = new TemplateValues();
+                        Values(value, Join(path, field.Name), group.Fields, inner);
+                        values.Set(field, inner);
+                    }
+                    else
+                        values.Set(field, read);
                 }
             }
             foreach (var field in fields)
