@@ -2,6 +2,12 @@ using Kestor.Bench;
 
 // Headless benchmarks of the game. Run in Release:
 //   dotnet run -c Release --project bench/Kestor.Bench -- crowd
+if (args.Length == 1 && args[0] == "course")
+{
+    CourseBench.Run();
+    Console.WriteLine(CourseBench.Run().Summary);
+    return 0;
+}
 if (args.Length == 1 && args[0] == "crowd")
 {
     // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
@@ -10,9 +16,11 @@ if (args.Length == 1 && args[0] == "crowd")
     foreach (int size in CrowdBench.Sizes)
         Console.WriteLine(CrowdBench.Run(size).Summary);
     Console.WriteLine(RagdollBench.Run().Summary);
+    Console.WriteLine(BounceBench.Run().Summary);
+    Console.WriteLine(CourseBench.Run().Summary);
     BridgeBench.Run();
     Console.WriteLine(BridgeBench.Run().Summary);
     return 0;
 }
-Console.Error.WriteLine("usage: Kestor.Bench crowd");
+Console.Error.WriteLine("usage: Kestor.Bench crowd | course");
 return 2;

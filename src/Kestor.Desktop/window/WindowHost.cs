@@ -13,7 +13,8 @@ namespace Kestor.Desktop.Window;
 /// <summary>
 /// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
 /// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
-/// pause menu (the clocks stand still). R restarts the level, M mutes, Alt+Enter or F11 toggles full screen.
+/// pause menu (the clocks stand still). R restarts the level, M mutes, F3 shows the designer's drawings,
+/// Alt+Enter or F11 toggles full screen.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -50,6 +51,7 @@ internal sealed class WindowHost : IDisposable
     private float scriptClock;
     private bool quitAsked;
     private bool fullscreen;
+    private bool debugDraw;
     private (float volume, bool muted) soundApplied = (-1f, false);
     private DesktopSettings settings;
 
@@ -79,6 +81,7 @@ internal sealed class WindowHost : IDisposable
             bot = new AutoplayBot(engine);
         menu = new PauseMenu(settings.Volume, settings.Muted);
         menuDrawer = new PauseMenuDrawer(font);
+        debugDraw = options.DebugDraw;
         KeepScreenCurrent();
     }
 
@@ -176,7 +179,7 @@ internal sealed class WindowHost : IDisposable
     private void DrawGame(float advanced, float dt)
     {
         var (_, _, width, height) = area;
-        scene.Draw(engine, advanced, width, height);
+        scene.Draw(engine, advanced, width, height, debugDraw);
         overlay.Draw(engine, width, height);
         glow.Observe();
         glow.Draw(dt, width, height);
@@ -246,6 +249,8 @@ internal sealed class WindowHost : IDisposable
                 GameCommands.RestartLevel();
             if (Raylib.IsKeyPressed(KeyboardKey.M))
                 menu.ToggleMute();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                debugDraw = !debugDraw;
             return;
         }
         if (!keys.Toggle && !altEnter)

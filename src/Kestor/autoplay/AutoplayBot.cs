@@ -23,6 +23,9 @@ public sealed class AutoplayBot
     /// <summary>Slices ahead whose planned place the crowd is steered to: it is already moving when it gets there.</summary>
     private const int SteerAhead = 2;
 
+    /// <summary>Slices ahead within which a planned change of height is asked for: reshaping takes about a second.</summary>
+    private const int ReshapeLead = 14;
+
     /// <summary>Frames between two looks at the road ahead: twenty a second, quicker than a player reacts.</summary>
     private const int PlanEvery = 3;
 
@@ -53,6 +56,9 @@ public sealed class AutoplayBot
         float now = engine.Time.Now;
         var control = Component.Exists(RevisedGameControl.inst) ? RevisedGameControl.inst : null;
         var level = control is not null && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+        // The moving parts are watched from the moment the level is there, as a player watches them during its start.
+        if (level is not null)
+            course.Look(engine.Components, now);
         if (level is null || !RevisedGameControl.LevelInProgress)
         {
             TapThroughMessages(now);
@@ -69,7 +75,6 @@ public sealed class AutoplayBot
             }
         }
         crowd.Look(engine.Components);
-        course.Look(engine.Components, now);
         if (level.setPieceTakeOver || crowd.Count == 0)
         {
             finger.Drag(Vector2.Zero, now);
@@ -102,18 +107,23 @@ public sealed class AutoplayBot
         if (planner.NearKnockOuts > 0f && course.MovingHazards.Any())
             Waiting = ConsiderWaiting(road, level);
         targetX = Math.Clamp(planner.PathX[SteerAhead], -road.HalfWidth + road.UnitWidth * 0.5f, road.HalfWidth - road.UnitWidth * 0.5f);
-        ranks = Math.Clamp(planner.PathRanks[1], 1, crowd.Count);
+        ranks = Math.Clamp(planner.RanksToAsk(road, ReshapeLead), 1, crowd.Count);
     }
 
-    /// <summary>Whether standing still a little gets the crowd past with fewer losses than running on; plans the wait's way when it does.</summary>
+    /// <summary>
+    /// Whether standing still a little gets the crowd past with fewer losses than running on (planning the wait's
+    /// way when it does), or lets it watch a moving part ahead whose round it has not made out yet.
+    /// </summary>
     private bool ConsiderWaiting(in RoadFacts road, LevelControl level)
     {
         float running = planner.NearKnockOuts;
+        if (course.UnknownAhead(level.zPosition, RoutePlanner.NearDistance) && planner.StandingKnockOuts(road, crowd, course, level.zPosition, 0f) == 0f)
+            return true;
         Arrivals(level, 0f, startingSeconds);
         foreach (float wait in Waits)
         {
             planner.Plan(road, crowd, course, level.zPosition, startingSeconds, wait);
-            float lost = planner.NearKnockOuts + RoutePlanner.StandingKnockOuts(road, crowd, course, level.zPosition, wait);
+            float lost = planner.NearKnockOuts + planner.StandingKnockOuts(road, crowd, course, level.zPosition, wait);
             if (lost < running * 0.5f || lost == 0f)
                 return true;
         }

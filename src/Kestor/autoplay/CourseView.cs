@@ -42,17 +42,17 @@ public sealed class CourseView
                 !collider.SceneObject.CompareTag(CharacterRigidbodyControl.DeadlyTag))
                 continue;
             seen.Add(collider);
-            var box = ColliderBounds.Of(collider);
             if (moving.TryGetValue(collider, out var hazard))
             {
-                hazard.Watch(now, box);
+                hazard.Watch(now);
                 continue;
             }
+            var box = ColliderBounds.Of(collider);
             if (stillBoxes.TryGetValue(collider, out var before) && before.Distance(box) > StillTolerance)
             {
                 stillBoxes.Remove(collider);
                 var started = new MovingHazard(collider);
-                started.Watch(now, box);
+                started.Watch(now);
                 moving.Add(collider, started);
                 continue;
             }
@@ -61,6 +61,17 @@ public sealed class CourseView
         }
         Forget(stillBoxes.Keys);
         Forget(moving.Keys);
+    }
+
+    /// <summary>Whether a moving part whose round is not known yet may reach into the stretch ahead.</summary>
+    public bool UnknownAhead(float z, float distance)
+    {
+        foreach (var hazard in moving.Values)
+        {
+            if (hazard.Round <= 0f && hazard.Envelope.OverlapsZ(z, z + distance))
+                return true;
+        }
+        return false;
     }
 
     private void Forget(IEnumerable<Collider> colliders)

@@ -54,8 +54,11 @@ public sealed class LevelPlaythrough : IDisposable
         float start = Engine.Time.Now;
         int crowd = level.CountCollectedCharacters();
         bool takenOver = false;
+        int scoreBefore = 0;
         while (!outcome.Decided && Engine.Time.Now - start < timeLimit)
         {
+            if (Component.Exists(level))
+                scoreBefore = level.levelScore;
             beforeFrame();
             Host.Frame();
             if (!Component.Exists(level))
@@ -65,8 +68,16 @@ public sealed class LevelPlaythrough : IDisposable
             takenOver = level.setPieceTakeOver;
         }
         float z = Component.Exists(level) ? level.zPosition : 0f;
-        return new PlayResult(FileName, outcome.Won, outcome.Score, null, crowd, z, Engine.Time.Now - start);
+        return new PlayResult(FileName, outcome.Won, outcome.Score, outcome.Won ? Pad(scoreBefore, outcome.Score) : null, crowd, z,
+            Engine.Time.Now - start);
     }
 
     public void Dispose() => Engine.Dispose();
+
+    /// <summary>
+    /// The landing pad the win was scored on, read back from the multiplier it put on the score: a tenth more per
+    /// pad beyond the edge, the product rounded up (by less than a point, so a tenth of the score tells it apart).
+    /// </summary>
+    private static int? Pad(int before, int after) =>
+        before > 0 ? (int)MathF.Round((after / (float)before - 1f) * 10f) : null;
 }

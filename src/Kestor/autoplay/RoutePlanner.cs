@@ -61,6 +61,10 @@ public sealed class RoutePlanner
     private readonly float[] reachable = new float[MostRanks * MaxCells];
     private readonly int[] reachableCell = new int[MostRanks * MaxCells];
     private readonly List<(int slice, float x, int rank)> rewards = [];
+    private readonly List<Bead> beads = [];
+
+    /// <summary>Where moving parts whose round is not known yet may be.</summary>
+    private readonly List<SeenBox> unknown = [];
     private readonly Shape[] shapes = new Shape[MostRanks];
     private readonly Shape[] nearShapes = new Shape[MostRanks];
 
@@ -68,6 +72,8 @@ public sealed class RoutePlanner
     public float[] PathX { get; } = new float[Slices];
 
     public int[] PathRanks { get; } = new int[Slices];
+
+    private readonly int[] pathCells = new int[Slices];
 
     /// <summary>Characters the planned way loses within <see cref="NearDistance"/>.</summary>
     public float NearKnockOuts { get; private set; }
@@ -127,23 +133,59 @@ public sealed class RoutePlanner
     }
 
     /// <summary>Characters the crowd, standing where it is, would lose to the moving parts over the next seconds.</summary>
-    public static float StandingKnockOuts(in RoadFacts road, CrowdView crowd, CourseView course, float crowdZ, float seconds)
+    public float StandingKnockOuts(in RoadFacts road, CrowdView crowd, CourseView course, float crowdZ, float seconds)
     {
         float lost = 0f;
         float bottom = road.UnitHeight * crowd.LowestRank;
-        float top = road.UnitHeight * (crowd.LowestRank + crowd.Ranks);
+        float top = bottom + road.UnitHeight * (crowd.Ranks - 1) + CharacterHeight;
         for (float t = 0f; t <= seconds; t += 0.1f)
         {
+            beads.Clear();
             foreach (var hazard in course.MovingHazards)
             {
-                var box = hazard.Expected(t);
-                if (box.OverlapsZ(crowdZ - CharacterRadius - MovingMargin, crowdZ + CharacterRadius + MovingMargin) &&
-                    box.OverlapsY(bottom, top) &&
-                    box.Max.X + CharacterRadius + MovingMargin >= crowd.MinX && box.Min.X - CharacterRadius - MovingMargin <= crowd.MaxX)
+                if (hazard.Round > 0f || t <= 0f)
+                    hazard.Expected(t, beads);
+                else if (hazard.Envelope.OverlapsZ(crowdZ - CharacterRadius - MovingMargin, crowdZ + CharacterRadius + MovingMargin))
+                    return float.MaxValue;
+            }
+            foreach (var bead in beads)
+            {
+                float reach = bead.Radius + CharacterRadius + MovingMargin;
+                if (MathF.Abs(bead.Centre.Z - crowdZ) <= reach && bead.Centre.Y + bead.Radius >= bottom && bead.Centre.Y - bead.Radius <= top &&
+                    bead.Centre.X + reach >= crowd.MinX && bead.Centre.X - reach <= crowd.MaxX)
+                {
                     lost += 1f;
+                    break;
+                }
             }
         }
         return lost;
+    }
+
+    /// <summary>
+    /// How tall to ask the crowd to stand now. Reshaping takes about a second, so a change the planned way makes
+    /// within <paramref name="leadSlices"/> is asked for at once, unless the crowd, while it changes between the two
+    /// shapes, would lose characters before the planned change: it never widens inside a narrow gap.
+    /// </summary>
+    public int RanksToAsk(in RoadFacts road, int leadSlices)
+    {
+        int now = PathRanks[0];
+        int change = 1;
+        while (change < Slices && PathRanks[change] == now)
+            change++;
+        if (change >= Slices || change > leadSlices)
+            return now;
+        var from = shapes[now - 1];
+        var to = shapes[PathRanks[change] - 1];
+        var between = new Shape(Math.Max(from.Ranks, to.Ranks), MathF.Max(from.HalfSpan, to.HalfSpan), MathF.Min(from.Edge, to.Edge));
+        int cells = Math.Min(MaxCells, (int)MathF.Floor(2f * road.HalfWidth / CellWidth) + 1);
+        for (int slice = 0; slice < change; slice++)
+        {
+            Cost(road, slice, pathCells[slice], between, cells, out float knockOuts);
+            if (knockOuts > 0f)
+                return now;
+        }
+        return PathRanks[change];
     }
 
     private static int Index(int slice, int cell, int k) => (slice * MaxCells + cell) * MostRanks + k;
@@ -203,6 +245,7 @@ public sealed class RoutePlanner
         {
             PathX[slice] = -road.HalfWidth + c * CellWidth;
             PathRanks[slice] = k + 1;
+            pathCells[slice] = c;
             if (slice * SliceDepth < NearDistance)
             {
                 var shape = slice * SliceDepth < ReshapeDistance ? nearShapes[k] : shapes[k];
@@ -223,6 +266,21 @@ public sealed class RoutePlanner
             float zFrom = z - SliceDepth * 0.5f - CharacterRadius;
             float zTo = z + SliceDepth * 0.5f + CharacterRadius;
             float when = secondsToSlice[slice] + delay;
+            beads.Clear();
+            unknown.Clear();
+            foreach (var hazard in course.MovingHazards)
+            {
+                if (!hazard.Envelope.OverlapsZ(zFrom - MovingMargin, zTo + MovingMargin))
+                    continue;
+                if (hazard.Round <= 0f)
+                {
+                    unknown.Add(hazard.Envelope);
+                    continue;
+                }
+                hazard.Expected(when - TimingMargin, beads);
+                hazard.Expected(when, beads);
+                hazard.Expected(when + TimingMargin, beads);
+            }
             bool clear = true;
             for (int rank = 0; rank < MostRanks; rank++)
             {
@@ -233,13 +291,19 @@ public sealed class RoutePlanner
                 foreach (var box in course.StillHazards)
                 {
                     if (box.OverlapsZ(zFrom, zTo) && box.OverlapsY(yFrom, yTo))
-                        any |= Mark(road, box, StillMargin, cells);
+                        any |= Mark(road, box.Min.X - StillMargin, box.Max.X + StillMargin, cells);
                 }
-                foreach (var hazard in course.MovingHazards)
+                foreach (var box in unknown)
                 {
-                    var box = hazard.Expected(when - TimingMargin).Union(hazard.Expected(when)).Union(hazard.Expected(when + TimingMargin));
-                    if (box.OverlapsZ(zFrom - MovingMargin, zTo + MovingMargin) && box.OverlapsY(yFrom, yTo))
-                        any |= Mark(road, box, MovingMargin, cells);
+                    if (box.OverlapsY(yFrom, yTo))
+                        any |= Mark(road, box.Min.X - MovingMargin, box.Max.X + MovingMargin, cells);
+                }
+                foreach (var bead in beads)
+                {
+                    var c = bead.Centre;
+                    float r = bead.Radius;
+                    if (c.Z + r >= zFrom - MovingMargin && c.Z - r <= zTo + MovingMargin && c.Y + r >= yFrom && c.Y - r <= yTo)
+                        any |= Mark(road, c.X - r - MovingMargin, c.X + r + MovingMargin, cells);
                 }
                 int start = BlockedIndex(slice, rank, 0);
                 if (!any)
@@ -261,10 +325,11 @@ public sealed class RoutePlanner
         }
     }
 
-    private bool Mark(in RoadFacts road, SeenBox box, float margin, int cells)
+    /// <summary>Marks the places whose characters would touch something spanning this stretch across the road.</summary>
+    private bool Mark(in RoadFacts road, float minX, float maxX, int cells)
     {
-        int from = Math.Max(0, (int)MathF.Ceiling((box.Min.X - CharacterRadius - margin + road.HalfWidth) / CellWidth));
-        int to = Math.Min(cells - 1, (int)MathF.Floor((box.Max.X + CharacterRadius + margin + road.HalfWidth) / CellWidth));
+        int from = Math.Max(0, (int)MathF.Ceiling((minX - CharacterRadius + road.HalfWidth) / CellWidth));
+        int to = Math.Min(cells - 1, (int)MathF.Floor((maxX + CharacterRadius + road.HalfWidth) / CellWidth));
         for (int cell = from; cell <= to; cell++)
             blocked[cell] = true;
         return from <= to;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
@@ -8,8 +9,8 @@ namespace Kestor.Content;
 
 /// <summary>
 /// Builds the main scene, which stays loaded beside the level scenes: the game controller with its
-/// level scene loader, the player's input, the default background and lighting, the camera rig, the
-/// overlay, the sound player and the colour switcher, with the sky drawn in the theme's sky colour.
+/// level scene loader, the player's input, the default background and lighting, the clouds, the camera
+/// rig, the overlay, the sound player and the colour switcher, with the sky drawn in the theme's sky colour.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -45,6 +46,7 @@ public static class MainSceneBuilder
 
         control.debugPlayerInput = scene.CreateObject("Player Input").AddComponent<RevisedPlayerInput>();
         control.defaultBackground = BuildBackground(scene);
+        BuildSky(scene);
         control.defaultLighting = scene.CreateObject("Lighting");
         control.defaultLighting.AddComponent<Light>();
         control.defaultCamera = CameraRigBuilder.Build(scene);
@@ -54,6 +56,20 @@ public static class MainSceneBuilder
             defaultProfile ?? RoleMaterials.CreateDefaultProfile();
         control.Engine.Render.Skybox = RoleMaterials.Skybox;
         return control;
+    }
+
+    /// <summary>
+    /// The clouds: ahead of the camera's framing and above the road, along the length of the longest level, so that a
+    /// few drift past in the band of sky over the horizon all through a run.
+    /// </summary>
+    private static void BuildSky(Scene scene)
+    {
+        var clouds = scene.CreateObject("Sky").AddComponent<CloudGenerator>();
+        clouds.spawnBoxMin = new Vector3(-60f, 3f, 40f);
+        clouds.spawnBoxMax = new Vector3(60f, 15f, 1200f);
+        clouds.cloudAmount = 120;
+        clouds.minSpacing = 16f;
+        clouds.cloudPrefabs = CloudTemplates.Create();
     }
 
     private static SceneObject BuildBackground(Scene scene)
