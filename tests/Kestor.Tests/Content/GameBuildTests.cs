@@ -1,6 +1,7 @@
 using Kestor.Character;
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.Themes;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
@@ -19,7 +20,10 @@ public class GameBuildTests
     [Fact]
     public void Every_shipped_level_file_is_sound()
     {
-        var lint = LevelLint.Check(RepoPaths.Levels, LevelTemplates.Create(CharacterTemplate.Create()));
+        var log = new RecordingLog();
+        var themes = GameBuild.LoadThemes(ThemeLibrary.FolderBeside(RepoPaths.Levels), log);
+        var lint = LevelLint.Check(RepoPaths.Levels, GameBuild.Registry(CharacterTemplate.Create(), themes));
+        Assert.Empty(log.Lines);
         Assert.Empty(lint.Errors);
         Assert.NotEmpty(lint.Valid);
         Assert.Equal("level002.json", lint.Valid[0].FileName);
