@@ -31,31 +31,38 @@ public static class RagdollBench
 
     private const float FrameStep = 1f / 60f;
 
-    public readonly record struct Result(double MeanMs, double P99Ms, double AllocatedPerFrame, int Bodies)
+    /// <summary>Frames after the knock-out by which the ragdolls lie on the road with their contacts formed.</summary>
+    private const int SettledFrame = 180;
+
+    public readonly record struct Result(double MeanMs, double P99Ms, double AllocatedPerFrame, double SettledPerFrame, int Bodies)
     {
-        public string Summary => $"ragdolls {KnockedOut}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, bodies {Bodies}";
+        public string Summary =>
+            $"ragdolls {KnockedOut}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, settled {SettledPerFrame:0} B/frame, bodies {Bodies}";
     }
 
     public static Result Run()
     {
         var times = new List<double>();
         long allocated = 0;
+        long settled = 0;
         int bodies = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            var (roundTimes, roundAllocated, roundBodies) = RunRound();
+            var (roundTimes, roundAllocated, roundSettled, roundBodies) = RunRound();
             if (round == 0)
                 continue;
             times.AddRange(roundTimes);
             allocated += roundAllocated;
+            settled += roundSettled;
             bodies = Math.Max(bodies, roundBodies);
         }
         times.Sort();
         double p99 = times[(int)Math.Ceiling(0.99 * times.Count) - 1];
-        return new Result(times.Average(), p99, (double)allocated / times.Count, bodies);
+        int settledFrames = (Rounds - 1) * (MeasuredFrames - SettledFrame);
+        return new Result(times.Average(), p99, (double)allocated / times.Count, (double)settled / settledFrames, bodies);
     }
 
-    private static (double[] Times, long Allocated, int Bodies) RunRound()
+    private static (double[] Times, long Allocated, long Settled, int Bodies) RunRound()
     {
         string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
         var services = new EngineServices(new RecordingLog(), new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
@@ -77,16 +84,19 @@ public static class RagdollBench
         var times = new double[MeasuredFrames];
         int bodies = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long settledBefore = 0;
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
+            if (frame == SettledFrame)
+                settledBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             engine.Tick(FrameStep);
             times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bodies = Math.Max(bodies, engine.Physics.BodyCount);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long after = GC.GetAllocatedBytesForCurrentThread();
         BenchLevel.ForgetSingletons();
-        return (times, allocated, bodies);
+        return (times, after - allocatedBefore, after - settledBefore, bodies);
     }
 
     /// <summary>The game's camera rig and a long road piece.</summary>

@@ -42,6 +42,8 @@ public static class CommandLine
             o => o with { Autoplay = true }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
+        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, cloud box (F3 toggles)",
+            o => o with { DebugDraw = true }),
         Flag("--script-drag", "a pointer that drags by itself, stepped like --headless", o => o with { ScriptDrag = true }, hidden: true),
     ];
 
@@ -217,6 +219,8 @@ public static class CommandLine
             error = "--screenshot needs a window; it cannot be used with --headless";
         else if (options.Headless && options.Fullscreen)
             error = "--fullscreen needs a window; it cannot be used with --headless";
+        else if (options.Headless && options.DebugDraw)
+            error = "--debug-draw needs a window; it cannot be used with --headless";
         else if (options.CheckLevels is not null && (options.Level is not null || options.LevelFile is not null))
             error = "--check-levels plays a whole folder; it cannot be used with --level or --level-file";
         else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)

@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>A folder of levels to lint and have the bot play, one row each; empty for the shipped levels.</summary>
     public string? CheckLevels { get; init; }
 
+    /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
+    public bool DebugDraw { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

@@ -77,8 +77,15 @@ public sealed class CharacterAnimatorControl : Component
     private int animIntID;
     private int speedFloatID;
     private int loadedFloatID;
-    private Sequence? wobbleSequence;
-    private Sequence? lerpSequence;
+
+    /// <summary>The pose a wobble returns to, whether it is shaking now, and until when the current wait lasts.</summary>
+    private int wobbleStartPose;
+    private bool wobbleShaking;
+    private float wobbleUntil;
+
+    /// <summary>Frames on which the wobble and the easing took their last step: one step a frame each.</summary>
+    private int wobbleStepFrame;
+    private int lerpStepFrame;
 
     private bool AnimatorLive => Component.Exists(anim) && anim!.IsActiveAndEnabled;
 
@@ -101,11 +108,7 @@ public sealed class CharacterAnimatorControl : Component
 
     protected internal override void OnDisable()
     {
-        // Stopped sequences must not leave their running flags up, or no wobble or easing would start again.
-        StopSequence(wobbleSequence);
-        StopSequence(lerpSequence);
-        wobbleSequence = null;
-        lerpSequence = null;
+        // A character that comes back must not find a wobble or an easing it left half done.
         wobbling = false;
         loadedValueLerping = false;
     }
@@ -114,6 +117,21 @@ public sealed class CharacterAnimatorControl : Component
     {
         if (AnimatorLive)
             anim!.SetFloat(speedFloatID, LevelForwardMovement);
+    }
+
+    /// <summary>
+    /// The wobble and the easing take one step a frame after the frame they started on, once all the frame's
+    /// work and sequences have run, as sequences of their own would, but without a sequence to make for each.
+    /// </summary>
+    protected internal override void LateUpdate()
+    {
+        if (!Component.Exists(anim))
+            return;
+        int frame = Engine.Time.FrameCount;
+        if (wobbling && frame != wobbleStepFrame)
+            WobbleStep();
+        if (loadedValueLerping && frame != lerpStepFrame)
+            LerpStep();
     }
 
     public void SetAnimAndRelations(RevisedCharacter inCharacter, AnimationCommand inAnimCommand)
@@ -209,9 +227,7 @@ public sealed class CharacterAnimatorControl : Component
             if (wobbling)
                 return;
             anim!.SetInteger(animIntID, (int)Animation.StandOnOneArmsOut);
-            // A wobble told to end may still wait for its next check: it must not live on beside the new one.
-            StopSequence(wobbleSequence);
-            wobbleSequence = StartSequence(WaitAndWobble());
+            StartWobble();
             return;
         }
         wobbling = false;
@@ -244,7 +260,7 @@ public sealed class CharacterAnimatorControl : Component
                 {
                     loadedValueTargetLerp = target;
                     if (!loadedValueLerping)
-                        lerpSequence = StartSequence(LerpLoadedAnimValue());
+                        StartLerp();
                 }
                 return;
             }
@@ -261,54 +277,59 @@ public sealed class CharacterAnimatorControl : Component
 
     private float Draw(Vector2 range) => Engine.Random.Range(range.X, range.Y);
 
-    private IEnumerator<Wait?> WaitAndWobble()
+    /// <summary>
+    /// A balancing character wobbles now and then: it stands still for a while, shakes (one of two wobbles)
+    /// for a while, and returns to its pose, over and over until told otherwise. The first wait starts now.
+    /// </summary>
+    private void StartWobble()
     {
         wobbling = true;
-        int startPose = anim!.GetInteger(animIntID);
-        while (true)
-        {
-            float wobbleAt = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
-            while (Engine.Time.Now < wobbleAt)
-            {
-                if (!wobbling)
-                    yield break;
-                yield return null;
-            }
-            if (!wobbling)
-                yield break;
-            int wobble = stoodOn
-                ? (int)Animation.WobbleLoadRight + Engine.Random.Range(0, 2)
-                : (int)Animation.WobbleUnloadForeBack + Engine.Random.Range(0, 2);
-            anim.SetInteger(animIntID, wobble);
+        wobbleStartPose = anim!.GetInteger(animIntID);
+        wobbleShaking = false;
+        wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+        wobbleStepFrame = Engine.Time.FrameCount;
+    }
 
-            float steadyAt = Engine.Time.Now + Draw(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
-            while (Engine.Time.Now < steadyAt)
+    /// <summary>One frame of the wobble: each wait that is over starts the next part.</summary>
+    private void WobbleStep()
+    {
+        while (Engine.Time.Now >= wobbleUntil)
+        {
+            if (!wobbleShaking)
             {
-                if (!wobbling)
-                    yield break;
-                yield return null;
+                int wobble = stoodOn
+                    ? (int)Animation.WobbleLoadRight + Engine.Random.Range(0, 2)
+                    : (int)Animation.WobbleUnloadForeBack + Engine.Random.Range(0, 2);
+                anim!.SetInteger(animIntID, wobble);
+                wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
             }
-            if (!wobbling)
-                yield break;
-            anim.SetInteger(animIntID, startPose);
+            else
+            {
+                anim!.SetInteger(animIntID, wobbleStartPose);
+                wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+            }
+            wobbleShaking = !wobbleShaking;
         }
     }
 
-    private IEnumerator<Wait?> LerpLoadedAnimValue()
+    /// <summary>Eases "Loaded" towards its goal, the first step now, until it stands on the goal.</summary>
+    private void StartLerp()
     {
         loadedValueLerping = true;
-        while (true)
+        lerpStepFrame = Engine.Time.FrameCount;
+        LerpStep();
+    }
+
+    private void LerpStep()
+    {
+        float loaded = anim!.GetFloat(loadedFloatID);
+        if (loaded == loadedValueTargetLerp)
         {
-            float loaded = anim!.GetFloat(loadedFloatID);
-            if (loaded == loadedValueTargetLerp)
-            {
-                loadedValueLerping = false;
-                yield break;
-            }
-            // A designer's zero or negative speed means no easing: the blend jumps.
-            float step = loadedValueLerpSpeed > 0f ? loadedValueLerpSpeed * Engine.Time.DeltaTime : float.PositiveInfinity;
-            anim.SetFloat(loadedFloatID, GameMath.MoveTowards(loaded, loadedValueTargetLerp, step));
-            yield return null;
+            loadedValueLerping = false;
+            return;
         }
+        // A designer's zero or negative speed means no easing: the blend jumps.
+        float step = loadedValueLerpSpeed > 0f ? loadedValueLerpSpeed * Engine.Time.DeltaTime : float.PositiveInfinity;
+        anim.SetFloat(loadedFloatID, GameMath.MoveTowards(loaded, loadedValueTargetLerp, step));
     }
 }

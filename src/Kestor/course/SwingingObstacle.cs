@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Flow;
 using Kestor.Platform;
 
 namespace Kestor.Course;
@@ -10,6 +11,9 @@ namespace Kestor.Course;
 /// </summary>
 public sealed class SwingingObstacle : Component
 {
+    public const string NoPartError = "SwingingObstacle has no part to swing: it has no child and swingGO is not set";
+    public const string SwingTimeError = "SwingingObstacle's fullSwingTime must be above zero; it does not swing";
+
     /// <summary>Euler angles in degrees of one end of the swing; the other end is the same angles negated.</summary>
     public Vector3 swingMax = new(0f, 0f, 80f);
 
@@ -37,15 +41,39 @@ public sealed class SwingingObstacle : Component
     /// <summary>Radius of the ball, added to the arm's length in the debug drawing.</summary>
     public float wreckingBallSizeFromOrigin;
 
+    private bool stopped;
+
     /// <summary>Poses the part at its start already, so that it comes into the physics there, not swept there from rest.</summary>
     protected internal override void Awake() => Begin();
 
-    protected internal override void Start() => Begin();
+    protected internal override void Start()
+    {
+        Begin();
+        if (!SceneObject.Exists(swingGO))
+            Stop(NoPartError);
+        else if (!(fullSwingTime > 0f))
+            Stop(SwingTimeError);
+    }
 
     protected internal override void Update()
     {
+        if (stopped)
+            return;
         pingPongValue += Engine.Time.DeltaTime / fullSwingTime;
         Pose();
+    }
+
+    /// <summary>How far the pendulum reaches: a sphere round the pivot out to the far side of the ball, and the arm at both ends of its swing.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        if (!SceneObject.Exists(swingGO) || !SceneObject.Exists(wreckingBall))
+            return;
+        var pivot = swingGO!.Transform.Position;
+        float radius = Vector3.Distance(pivot, wreckingBall!.Transform.Position) + wreckingBallSizeFromOrigin;
+        draw.DrawWireSphere(pivot, radius, Rgba.Black);
+        var down = new Vector3(0f, -radius, 0f);
+        draw.DrawLine(pivot, pivot + Vector3.Transform(down, Transform.Rotation * GameMath.Euler(-swingMax)), Rgba.Black);
+        draw.DrawLine(pivot, pivot + Vector3.Transform(down, Transform.Rotation * GameMath.Euler(swingMax)), Rgba.Black);
     }
 
     private void Begin()
@@ -56,6 +84,14 @@ public sealed class SwingingObstacle : Component
         quatMax = GameMath.Euler(swingMax);
         pingPongValue = startValue;
         Pose();
+    }
+
+    /// <summary>A fault of the authoring: reported, and the obstacle stands still.</summary>
+    private void Stop(string message)
+    {
+        stopped = true;
+        Engine.Services.Log.Error(message);
+        RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, message, Describe());
     }
 
     /// <summary>Turns the part to where the running phase has it.</summary>

@@ -212,7 +212,14 @@ public sealed class LevelControl : Component
         int position = CharacterPositionsListPosition(rankNo);
         if (position == -1)
         {
-            characterPositionsByRank.Add(new CharacterPositions(rankNo));
+            var created = new CharacterPositions(rankNo);
+            // Room for the whole crowd at once: a rank that fills later, and the passes' copies of it, do not
+            // grow their lists mid-run.
+            int crowd = CountCollectedCharacters() + 1;
+            created.AllCharacters.EnsureCapacity(crowd);
+            rankBuffer.EnsureCapacity(crowd);
+            unconnectedBuffer.EnsureCapacity(crowd);
+            characterPositionsByRank.Add(created);
             position = characterPositionsByRank.Count - 1;
             recordPositionsByRank.Add(rankNo, position);
         }

@@ -100,6 +100,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Describes this component's designer drawings for the frame: what an editor would draw over the scene.</summary>
+    protected internal virtual void OnDrawGizmos(DebugDraw draw)
+    {
+    }
+
     internal void Bind(SceneObject owner) => sceneObject = owner;
 
     /// <summary>Its object is active: Awake the first time, then OnEnable and a queued Start while it is enabled.</summary>

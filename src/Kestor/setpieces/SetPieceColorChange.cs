@@ -24,8 +24,13 @@ public sealed class SetPieceColorChange : Component
             StartSequence(SetPieceCoroutine());
     }
 
+    /// <summary>
+    /// The crowd has yet to reach <paramref name="z"/>. Until its level is in progress the crowd is not yet on the road:
+    /// the level's own start colours go on first, and a crowd that starts beyond the change blends from them.
+    /// </summary>
     private static bool CrowdBefore(float z) =>
-        !Exists(RevisedGameControl.inst) || !Exists(RevisedGameControl.CurrentLevel) || RevisedGameControl.CurrentLevel!.zPosition < z;
+        !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress || !Exists(RevisedGameControl.CurrentLevel) ||
+        RevisedGameControl.CurrentLevel!.zPosition < z;
 
     private IEnumerator<Wait?> SetPieceCoroutine()
     {

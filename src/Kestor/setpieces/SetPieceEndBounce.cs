@@ -348,11 +348,13 @@ public sealed class SetPieceEndBounce : Component
 
         // Jump.
         PlaySound(static audio => audio.jumpSfx);
+        int group = JumpGroup(top);
         for (int i = 0; i < n; i++)
         {
             var c = allCharacters[i];
             if (!Exists(c))
                 continue;
+            JoinGroup(c, group);
             c.RagDoll(JumpPush(i));
             if (c == top)
             {
@@ -418,7 +420,8 @@ public sealed class SetPieceEndBounce : Component
         level.levelScore = MultipliedScore(level.levelScore, multiplier);
         if (Exists(UIControl.inst))
             UIControl.inst!.UpdateScore(level.levelScore, RiserViewportPoint, MultiplierRiserText(multiplier), MultiplierRiserFontSize);
-        RevisedGameControl.inst?.levelOutcome(true, level.levelScore);
+        if (Exists(RevisedGameControl.inst))
+            RevisedGameControl.inst!.levelOutcome(true, level.levelScore);
 
         // Follow the scorer until the level goes.
         while (true)
@@ -468,6 +471,32 @@ public sealed class SetPieceEndBounce : Component
         else
         {
             anim.ChangeAnim(CharacterAnimatorControl.Animation.StandOnOneArmsOut, false);
+        }
+    }
+
+    /// <summary>The collision group of the top character's bodies, which the whole tower shares from the jump on.</summary>
+    private static int JumpGroup(RevisedCharacter top)
+    {
+        foreach (var body in top.characterRigidbodyControlList)
+        {
+            if (Exists(body) && body.rb is { } rb && Exists(rb))
+                return rb.CollisionGroup;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The jumpers fly through one another: a hundred ragdolls thrown from one tower would otherwise tangle in a
+    /// pile the simulation pays for, and the scorer comes to rest on the pads, never on the others.
+    /// </summary>
+    private static void JoinGroup(RevisedCharacter c, int group)
+    {
+        if (group == 0)
+            return;
+        foreach (var body in c.characterRigidbodyControlList)
+        {
+            if (Exists(body) && body.rb is { } rb && Exists(rb))
+                rb.CollisionGroup = group;
         }
     }
 

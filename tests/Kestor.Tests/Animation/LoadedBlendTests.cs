@@ -34,9 +34,24 @@ public class LoadedBlendTests
         Assert.Equal(LoadedFull, rig.Loaded);
         // 0.2 s of 1/60 s frames, and one more where rounding leaves the last step a hair short
         Assert.InRange(frames, 12, 13);
+    }
+
+    [Fact]
+    public void A_character_eases_again_and_again_without_a_sequence_for_each_easing()
+    {
+        using var rig = RunningRig();
+        rig.Relations(stoodOn: true, alone: false, ground: true);
+        rig.World.Seconds(0.5f);
         int running = rig.World.Engine.Sequences.Count;
-        rig.World.Frame();
-        Assert.True(rig.World.Engine.Sequences.Count < running, "the easing did not end at its target");
+
+        rig.Relations(stoodOn: false, alone: false, ground: true);
+        rig.World.Seconds(0.5f);
+        Assert.Equal(0f, rig.Loaded);
+        rig.Relations(stoodOn: true, alone: false, ground: true);
+        rig.World.Seconds(0.5f);
+
+        Assert.Equal(LoadedFull, rig.Loaded);
+        Assert.Equal(running, rig.World.Engine.Sequences.Count);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Tests.Level;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Course;
@@ -100,5 +101,31 @@ public class MovingObstacleTests
         float before = SwingAngle(partA);
         Run(world, 0.5f);
         Assert.Equal(before, SwingAngle(partA), 0.001f);
+    }
+
+    public static TheoryData<string, Action<SceneObject>, string> AuthoringFaults => new()
+    {
+        { "a spinner with nothing to spin", o => o.AddComponent<SpinningObstacle>(), SpinningObstacle.NoPartError },
+        { "a spinner without an axis", o => { o.CreateChild("Part"); o.AddComponent<SpinningObstacle>().spinVector = Vector3.Zero; }, SpinningObstacle.NoAxisError },
+        { "a pendulum with nothing to swing", o => o.AddComponent<SwingingObstacle>(), SwingingObstacle.NoPartError },
+        { "a pendulum that never gets across", o => { o.CreateChild("Part"); o.AddComponent<SwingingObstacle>().fullSwingTime = 0f; }, SwingingObstacle.SwingTimeError },
+    };
+
+    [Theory]
+    [MemberData(nameof(AuthoringFaults))]
+    public void A_moving_obstacle_authored_wrong_stands_still_and_is_reported(string situation, Action<SceneObject> author, string error)
+    {
+        using var crowd = new CrowdWorld();
+        var obstacle = crowd.World.Create("Obstacle");
+        author(obstacle);
+        int reports = crowd.World.Analytics.Events.Count;
+        crowd.World.Frame();
+        var poses = obstacle.Transform.Children.Select(c => c.LocalRotation).ToArray();
+        crowd.World.Frames(30);
+
+        Assert.True(crowd.LogCount(LogLevel.Error, error) == 1, situation);
+        Assert.Equal(reports + 1, crowd.World.Analytics.Events.Count);
+        Assert.Equal(poses, obstacle.Transform.Children.Select(c => c.LocalRotation));
+        Assert.All(poses, q => Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W), $"{situation}: the part turned to {q}"));
     }
 }

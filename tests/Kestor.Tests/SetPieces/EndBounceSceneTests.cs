@@ -56,6 +56,11 @@ public sealed class EndBounceSceneTests
         Assert.Equal("level002", game.Completed.Name);
         Assert.False(top.scorer);
         Assert.True(end.sprinkler!.IsPlaying);
+        var bank = SoundBank.Shared;
+        var played = game.World.Audio.Plays.Select(p => p.Clip).ToList();
+        Assert.All([bank.SetPieceStart, bank.Jump, bank.Bounce], clip => Assert.Contains(clip, played));
+        Assert.True(played.IndexOf(bank.SetPieceStart) < played.IndexOf(bank.Jump) && played.IndexOf(bank.Jump) < played.IndexOf(bank.Bounce),
+            "the start, jump and bounce sounds play in turn");
 
         // Every pad it passed is lit; the pads well beyond it are not.
         float reached = top.rootRBPos.Z;
@@ -66,6 +71,7 @@ public sealed class EndBounceSceneTests
         game.World.Release();
         game.World.Seconds(1.6f);
         Assert.Equal(UIControl.winText, UIControl.inst!.topText!.Text);
+        Assert.Contains(bank.VictoryStinger, game.World.Audio.Plays.Select(p => p.Clip));
         game.World.Tap();
         Assert.True(game.FramesUntil(() => LevelManager.SceneLoaded && game.Engine.Scenes.ActiveScene.BuildIndex == 3 && RevisedGameControl.LevelInProgress,
             60 * 5), "the next level never started");

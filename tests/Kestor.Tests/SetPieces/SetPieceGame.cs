@@ -13,26 +13,32 @@ using Kestor.UI;
 namespace Kestor.Tests.SetPieces;
 
 /// <summary>
-/// A headless game of the real main scene, in the shipped colour profiles, and one level scene read from
-/// level-file text, run up to the moment the level is in progress. <see cref="Run"/> holds a finger down.
+/// A headless game of the real main scene, in the shipped colour profiles, and level scenes read from
+/// level-file text, run up to the moment the first level is in progress. <see cref="Run"/> holds a finger down.
 /// </summary>
 internal sealed class SetPieceGame : IDisposable
 {
     public const int LevelScene = 2;
 
-    public SetPieceGame(string levelJson)
+    public SetPieceGame(string levelJson, params string[] laterLevels)
     {
         var log = new RecordingLog();
         Themes = ThemeLibrary.Load(RepoPaths.Themes, log);
         Character = CharacterTemplate.Create();
         Registry = GameBuild.Registry(Character, Themes);
-        var result = LevelFileLoader.Parse("setpiece.json", System.Text.Encoding.UTF8.GetBytes(levelJson), Registry);
-        Assert.Empty(result.Errors);
-        var level = result.Level!;
-        World = new TestWorld(
-            new SceneDefinition("Boot", _ => { }),
-            new SceneDefinition("Main", scene => MainSceneBuilder.Build(scene, Character, LevelScene, Themes.Default)),
-            new SceneDefinition("Level", scene => LevelSceneBuilder.Build(scene, level)));
+        var build = new List<SceneDefinition>
+        {
+            new("Boot", _ => { }),
+            new("Main", scene => MainSceneBuilder.Build(scene, Character, LevelScene, Themes.Default)),
+        };
+        foreach (string json in (string[])[levelJson, .. laterLevels])
+        {
+            var result = LevelFileLoader.Parse("setpiece.json", System.Text.Encoding.UTF8.GetBytes(json), Registry);
+            Assert.Empty(result.Errors);
+            var level = result.Level!;
+            build.Add(new SceneDefinition("Level", scene => LevelSceneBuilder.Build(scene, level)));
+        }
+        World = new TestWorld([.. build]);
         Engine.Scenes.LoadSingleAsync(1);
         World.Frame();
         Assert.True(World.Host.FramesUntil(() => LevelManager.SceneLoaded && RevisedGameControl.LevelInProgress, 600),

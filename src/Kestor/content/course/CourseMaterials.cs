@@ -18,5 +18,6 @@ public static class CourseMaterials
     /// <summary>Metal that holds the moving parts: pendulum arms, hubs.</summary>
     public static readonly Material Metal = new("Obstacle Metal", Rgba.FromBytes(92, 98, 116));
 
-    public static readonly Material Cloud = new("Cloud", Rgba.FromBytes(250, 251, 255));
+    /// <summary>Clouds: unlit, so the distance haze does not wash them out of the sky they float in.</summary>
+    public static readonly Material Cloud = new("Cloud", Rgba.FromBytes(250, 251, 255)) { Unlit = true };
 }

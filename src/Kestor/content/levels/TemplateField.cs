@@ -59,6 +59,13 @@ public abstract class TemplateField(string name, bool required)
     /// <summary>The name of a character template of the registry.</summary>
     public static TemplateField<SpawnTemplate?> CharacterTemplate(string name) => new(name, null, false, ReadCharacterTemplate);
 
+    /// <summary>One of the names in <paramref name="options"/>.</summary>
+    public static TemplateField<string> OneOf(string name, string defaultValue, IReadOnlyList<string> options) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out string v, out string e) => TryOneOf(json, options, out v, out e));
+
+    /// <summary>An object of named values, each checked as a field of its own.</summary>
+    public static TemplateGroupField Group(string name, IReadOnlyList<TemplateField> fields) => new(name, fields);
+
     /// <summary>The name of a colour profile of the registry.</summary>
     public static TemplateField<ColorProfile?> Profile(string name, bool required = false) => new(name, null, required, ReadProfile);
 
@@ -67,6 +74,14 @@ public abstract class TemplateField(string name, bool required)
         if (!JsonValues.TryVector3(json, -max, max, out value, out error))
             return false;
         error = value == System.Numerics.Vector3.Zero ? "must not be [0, 0, 0]: an axis needs a direction" : "";
+        return error.Length == 0;
+    }
+
+    private static bool TryOneOf(JsonElement json, IReadOnlyList<string> options, out string value, out string error)
+    {
+        if (!JsonValues.TryString(json, out value, out error))
+            return false;
+        error = options.Contains(value) ? "" : $"unknown \"{value}\" (known: {string.Join(", ", options)})";
         return error.Length == 0;
     }
 

@@ -42,7 +42,8 @@ public static class EndBounceTemplate
     public static readonly TemplateField<float> StackCameraOffsetZBaseValue = TemplateField.Float("stackCameraOffsetZBaseValue", -0.5f, -100f, 100f);
     public static readonly TemplateField<Vector3> JumpCameraOffset = TemplateField.Vector3("jumpCameraOffset", new Vector3(0f, 6f, -3f), -100f, 100f);
     public static readonly TemplateField<Vector3> JumpCameraEuler = TemplateField.Vector3("jumpCameraEuler", new Vector3(54f, 0f, 0f), -360f, 360f);
-    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -100f, 0f);
+    /// <summary>Height of the pads under the road's end; they stay above the main scene's ground, 16 under the road.</summary>
+    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -15f, 0f);
     public static readonly TemplateField<float> LandingPadTotalLength = TemplateField.Float("landingPadTotalLength", 600f, 10f, 5000f);
     public static readonly TemplateField<float> LandingPadMinOverlap = TemplateField.Float("landingPadMinOverlap", 6f, 0f, 100f);
     public static readonly TemplateField<float> LandingPadZSize = TemplateField.Float("landingPadZSize", 15f, 2f, 100f);
@@ -68,7 +69,6 @@ public static class EndBounceTemplate
     ], Build);
 
     // The set piece's own surfaces and effects, in one place.
-    private static readonly Rgba FinishLineColor = Rgba.White;
     private const float FinishLineWidth = 0.6f;
     private static readonly Rgba FountainColor = Rgba.FromBytes(120, 230, 255);
     private static readonly Rgba ExplosionColorLeft = Rgba.FromBytes(255, 206, 60);
@@ -110,19 +110,22 @@ public static class EndBounceTemplate
         end.bounceCart = cart;
 
         var line = root.CreateChild("Finish Line").AddComponent<LineRenderer>();
-        line.Color = FinishLineColor;
+        line.SharedMaterial = RoleMaterials.Helper;
         line.Width = FinishLineWidth;
         end.finishLine = line;
         end.explosions = [Explosion(root, "Explosion Left", ExplosionColorLeft), Explosion(root, "Explosion Right", ExplosionColorRight)];
         end.fountains = [Fountain(root, "Fountain Left"), Fountain(root, "Fountain Right")];
 
-        var sprinkler = root.CreateChild("Sprinkler").AddComponent<ParticleEmitter>();
+        var sprinklerObject = root.CreateChild("Sprinkler");
+        // Upside down: it showers the scorer with confetti from above.
+        sprinklerObject.Transform.LocalRotation = GameMath.Euler(180f, 0f, 0f);
+        var sprinkler = sprinklerObject.AddComponent<ParticleEmitter>();
         sprinkler.Loop = true;
-        sprinkler.Rate = 90f;
-        sprinkler.Speed = 10f;
-        sprinkler.SpreadAngle = 55f;
+        sprinkler.Rate = 120f;
+        sprinkler.Speed = 4f;
+        sprinkler.SpreadAngle = 50f;
         sprinkler.Lifetime = 2.2f;
-        sprinkler.Size = 0.3f;
+        sprinkler.Size = 0.45f;
         sprinkler.Color = SprinklerColor;
         end.sprinkler = sprinkler;
     }
@@ -130,10 +133,10 @@ public static class EndBounceTemplate
     private static ParticleEmitter Explosion(SceneObject root, string name, Rgba color)
     {
         var emitter = root.CreateChild(name).AddComponent<ParticleEmitter>();
-        emitter.BurstCount = 70;
-        emitter.Speed = 9f;
-        emitter.Lifetime = 1.2f;
-        emitter.Size = 0.35f;
+        emitter.BurstCount = 90;
+        emitter.Speed = 10f;
+        emitter.Lifetime = 1.4f;
+        emitter.Size = 0.45f;
         emitter.Color = color;
         return emitter;
     }
@@ -146,7 +149,7 @@ public static class EndBounceTemplate
         emitter.Speed = 11f;
         emitter.SpreadAngle = 10f;
         emitter.Lifetime = 1.3f;
-        emitter.Size = 0.25f;
+        emitter.Size = 0.35f;
         emitter.Color = FountainColor;
         return emitter;
     }

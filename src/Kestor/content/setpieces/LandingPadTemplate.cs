@@ -24,27 +24,30 @@ public static class LandingPadTemplate
     /// <summary>The gap left between neighbouring pads' surfaces, so each pad reads as a pad of its own.</summary>
     private const float Seam = 0.5f;
 
+    /// <summary>How rough the surface is: a jumper comes to rest soon after it lands, on the pad its score reads.</summary>
+    private const float Friction = 3f;
+
     /// <summary>Height of a line of the floor text.</summary>
     private const float TextSize = 5f;
 
     /// <summary>How far the floor text lies above the surface, so it is drawn over it.</summary>
     private const float TextLift = 0.03f;
 
-    /// <summary>The scoring pads' colours before they are lit, by place in the strip: cool near the edge, hot far out.</summary>
+    /// <summary>The scoring pads' colours before they are lit, by place in the strip: fresh green near the edge, hot far out.</summary>
     public static ColorGradient InactiveRamp { get; } = new(
-        new ColorGradient.Key(0f, Rgba.FromBytes(62, 150, 190)),
-        new ColorGradient.Key(0.25f, Rgba.FromBytes(70, 170, 110)),
-        new ColorGradient.Key(0.5f, Rgba.FromBytes(214, 186, 60)),
-        new ColorGradient.Key(0.75f, Rgba.FromBytes(222, 110, 52)),
-        new ColorGradient.Key(1f, Rgba.FromBytes(196, 58, 120)));
+        new ColorGradient.Key(0f, Rgba.FromBytes(72, 178, 96)),
+        new ColorGradient.Key(0.25f, Rgba.FromBytes(176, 196, 64)),
+        new ColorGradient.Key(0.5f, Rgba.FromBytes(232, 176, 52)),
+        new ColorGradient.Key(0.75f, Rgba.FromBytes(226, 100, 56)),
+        new ColorGradient.Key(1f, Rgba.FromBytes(196, 56, 124)));
 
-    /// <summary>The same ramp lit: brighter, nearly glowing.</summary>
+    /// <summary>The same ramp lit: brighter and bolder, the floor text still white on it.</summary>
     public static ColorGradient ActiveRamp { get; } = new(
-        new ColorGradient.Key(0f, Rgba.FromBytes(130, 225, 255)),
-        new ColorGradient.Key(0.25f, Rgba.FromBytes(140, 250, 170)),
-        new ColorGradient.Key(0.5f, Rgba.FromBytes(255, 240, 120)),
-        new ColorGradient.Key(0.75f, Rgba.FromBytes(255, 170, 110)),
-        new ColorGradient.Key(1f, Rgba.FromBytes(255, 120, 200)));
+        new ColorGradient.Key(0f, Rgba.FromBytes(40, 220, 110)),
+        new ColorGradient.Key(0.25f, Rgba.FromBytes(200, 236, 40)),
+        new ColorGradient.Key(0.5f, Rgba.FromBytes(255, 196, 20)),
+        new ColorGradient.Key(0.75f, Rgba.FromBytes(255, 110, 30)),
+        new ColorGradient.Key(1f, Rgba.FromBytes(240, 40, 150)));
 
     /// <summary>The end pad: gold, turning bright gold when lit.</summary>
     private static readonly ColorGradient EndInactive = new(new ColorGradient.Key(0f, Rgba.FromBytes(214, 170, 40)));
@@ -70,6 +73,7 @@ public static class LandingPadTemplate
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.Friction = Friction;
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
         collider.Size = new Vector3(Width, Thickness, length);

@@ -4,6 +4,9 @@ namespace Kestor.Platform;
 public sealed class RenderSettings
 {
     private Rgba skyColor = new(0.55f, 0.80f, 0.98f);
+    private System.Numerics.Vector3 lightDirection = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.45f));
+    private Rgba lightColor = new(0.62f, 0.62f, 0.62f);
+    private Rgba ambientColor = new(0.55f, 0.58f, 0.65f);
 
     public Rgba FogColor { get; set; } = new(0.62f, 0.84f, 0.98f);
 
@@ -21,8 +24,25 @@ public sealed class RenderSettings
         set => skyColor = value;
     }
 
-    /// <summary>Direction the sunlight travels in, in world space.</summary>
-    public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.45f));
+    /// <summary>The light the scene is lit by, when it has one; else the settings' own light below.</summary>
+    public Light? Sun { get; set; }
 
-    public Rgba AmbientColor { get; set; } = new(0.55f, 0.58f, 0.65f);
+    /// <summary>Direction the sunlight travels in, in world space.</summary>
+    public System.Numerics.Vector3 LightDirection
+    {
+        get => Sun?.Direction ?? lightDirection;
+        set => lightDirection = value;
+    }
+
+    public Rgba LightColor
+    {
+        get => Sun?.Color ?? lightColor;
+        set => lightColor = value;
+    }
+
+    public Rgba AmbientColor
+    {
+        get => Sun?.AmbientColor ?? ambientColor;
+        set => ambientColor = value;
+    }
 }
