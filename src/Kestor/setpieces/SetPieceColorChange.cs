@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Presentation;
@@ -31,8 +32,8 @@ public sealed class SetPieceColorChange : Component
     /// <summary>Where the colours change: a red frame across the road.</summary>
     protected internal override void OnDrawGizmos(DebugDraw draw)
     {
-        var half = new System.Numerics.Vector3(5f, 5f, 0.5f);
-        var centre = new System.Numerics.Vector3(0f, 0f, startZ);
+        var half = new Vector3(5f, 5f, 0.5f);
+        var centre = new Vector3(0f, 0f, startZ);
         draw.DrawWireBox(centre - half, centre + half, new Rgba(1f, 0f, 0f));
     }
 
