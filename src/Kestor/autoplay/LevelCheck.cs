@@ -37,7 +37,7 @@ public static class LevelCheck
             return [row];
         }
         Array.Sort(paths, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
-        var templates = LevelTemplates.Create(CharacterTemplate.Create());
+        var templates = GameBuild.RegistryFor(folder, services.Log);
         foreach (string path in paths)
         {
             var lint = LevelFileLoader.Load(path, templates);

@@ -58,6 +58,10 @@ public static class GameBuild
         return registry;
     }
 
+    /// <summary>What the level files of <paramref name="levelsFolder"/> may name, with the colour profiles beside it.</summary>
+    public static TemplateRegistry RegistryFor(string levelsFolder, ILog log) =>
+        Registry(CharacterTemplate.Create(), LoadThemes(ThemeLibrary.FolderBeside(levelsFolder), log));
+
     /// <summary>The colour profiles of <paramref name="folder"/>; each bad file is logged with all its problems and left out.</summary>
     public static ThemeLibrary LoadThemes(string folder, ILog log)
     {
