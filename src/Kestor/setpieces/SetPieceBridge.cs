@@ -143,8 +143,8 @@ public sealed class SetPieceBridge : Component
     }
 
     /// <summary>
-    /// The lowest of the speeds (units per second) that bring every character to its slot, and no character past
-    /// the gap's edge, by the time the crowd reaches <paramref name="targetZ"/>; never below this frame's lateral
+    /// The lowest speed (units per second) that brings every character across to its slot, up to its height and on
+    /// to the gap's edge by the time the crowd reaches <paramref name="targetZ"/>; never below this frame's lateral
     /// step. The differences are signed: a character that moves left or down, or stands beyond the edge, asks for none.
     /// </summary>
     public float CalculateMinLateralSpeed(float targetZ, List<RevisedCharacter> allCharacters, List<Vector3> targetPosition)
