@@ -76,7 +76,7 @@ public class LevelColorTests
         File.Copy(Path.Combine(RepoPaths.Themes, "default.json"), Path.Combine(folder.Path, "themes", "default.json"));
         File.WriteAllText(Path.Combine(folder.Path, "themes", "storm.json"), """{ "fogColor": [0.3, 0.3, 0.35] }""");
 
-        var registry = GameBuild.RegistryFor(levels, new RecordingLog());
+        var registry = Kestor.Autoplay.LevelCheck.Registry(levels, new RecordingLog());
 
         Assert.Equal(["default", "storm"], registry.ProfileNames);
         Assert.Equal(new Rgba(0.3f, 0.3f, 0.35f), registry.FindProfile("storm")!.fogColor);
