@@ -1,7 +1,8 @@
 using Kestor.Bench;
 
-// Headless benchmarks of the game. Run in Release:
-//   dotnet run -c Release --project bench/Kestor.Bench -- crowd
+// Benchmarks of the game. Run in Release:
+//   dotnet run -c Release --project bench/Kestor.Bench -- crowd     (headless)
+//   dotnet run -c Release --project bench/Kestor.Bench -- render    (the window in a virtual display)
 if (args.Length == 1 && args[0] == "crowd")
 {
     // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
@@ -12,5 +13,16 @@ if (args.Length == 1 && args[0] == "crowd")
     Console.WriteLine(RagdollBench.Run().Summary);
     return 0;
 }
-Console.Error.WriteLine("usage: Kestor.Bench crowd");
+if (args.Length == 1 && args[0] == "render")
+{
+    if (!RenderBench.Available)
+    {
+        Console.Error.WriteLine("render: needs xvfb-run and Mesa (apt-get install -y xvfb xauth libgl1-mesa-dri)");
+        return 1;
+    }
+    foreach (int size in RenderBench.Sizes)
+        Console.WriteLine(RenderBench.Run(size));
+    return 0;
+}
+Console.Error.WriteLine("usage: Kestor.Bench crowd | render");
 return 2;
