@@ -41,6 +41,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float unlit;
         uniform vec3 viewPosition;
         uniform vec3 lightDirection;
+        uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -53,7 +54,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 n = normalize(worldNormal);
                 float sun = max(dot(n, -lightDirection), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
-                vec3 light = ambientColor * (0.8 + 0.35 * sky) + vec3(0.62) * sun;
+                vec3 light = ambientColor * (0.8 + 0.35 * sky) + lightColor * sun;
                 color *= min(light, vec3(1.25));
                 float fog = clamp((distance(worldPosition, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
@@ -66,6 +67,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int unlitLoc;
     private readonly int viewPositionLoc;
     private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
     private readonly int ambientLoc;
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
@@ -80,6 +82,7 @@ internal sealed unsafe class LitShader : IDisposable
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
@@ -100,6 +103,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightDirectionLoc, Vector3.Normalize(render.LightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColorLoc, Rgb(render.LightColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientLoc, Rgb(render.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLoc, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(render.FogStart + fogPushedBack, render.FogEnd + fogPushedBack),

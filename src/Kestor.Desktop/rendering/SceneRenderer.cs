@@ -81,8 +81,11 @@ internal sealed class SceneRenderer : IDisposable
         texts = new WorldTextDrawer(font);
     }
 
-    /// <summary>Draws the world; <paramref name="deltaTime"/> is the game time that passed (0 while paused).</summary>
-    public void Draw(Engine engine, float deltaTime, int width, int height)
+    /// <summary>
+    /// Draws the world; <paramref name="deltaTime"/> is the game time that passed (0 while paused). With
+    /// <paramref name="debugDraw"/>, the designer's drawings go over it, never hidden by what stands in front.
+    /// </summary>
+    public void Draw(Engine engine, float deltaTime, int width, int height, bool debugDraw = false)
     {
         frame++;
         var render = engine.Render;
@@ -122,6 +125,8 @@ internal sealed class SceneRenderer : IDisposable
         Begin3D(eyeCamera, camera);
         DrawBatches(transparent: true);
         texts.Draw();
+        if (debugDraw)
+            DrawDebug(engine.Debug);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         ReleaseUnusedBatches();
@@ -131,6 +136,18 @@ internal sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         shader.Dispose();
+    }
+
+    private static void DrawDebug(DebugDraw debug)
+    {
+        debug.Collect();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        var lines = debug.Lines;
+        for (int i = 0; i < lines.Count; i++)
+            Raylib.DrawLine3D(lines[i].From, lines[i].To, lines[i].Color.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private bool ShaderReady()

@@ -38,6 +38,12 @@ public static class CommandLine
             MinWindowSide, MaxWindowSide, (o, n) => o with { Height = n }),
         Flag("--fullscreen", "start in full screen (Alt+Enter or F11 toggles)", o => o with { Fullscreen = true }),
         Png("--screenshot", "save the last frame as a PNG", (o, s) => o with { Screenshot = s }),
+        Flag("--autoplay", "the bot plays: with --headless and --level-file or --level, one level and its result line",
+            o => o with { Autoplay = true }),
+        OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
+            (o, s) => o with { CheckLevels = s }),
+        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, cloud box (F3 toggles)",
+            o => o with { DebugDraw = true }),
         Flag("--script-drag", "a pointer that drags by itself, stepped like --headless", o => o with { ScriptDrag = true }, hidden: true),
     ];
 
@@ -157,6 +163,15 @@ public static class CommandLine
         return new Setting(option, (result, o) => result.GetValue(option) is { } s ? set(o, s) : o);
     }
 
+    /// <summary>An option whose folder may be left out: given alone, it stands for the default folder (an empty value).</summary>
+    private static Setting OptionalFolder(string name, string description, Func<DesktopOptions, string, DesktopOptions> set)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = "FOLDER", Arity = ArgumentArity.ZeroOrOne };
+        return new Setting(option, (result, o) => result.GetResult(option) is { } given
+            ? set(o, given.Tokens.Count > 0 ? given.Tokens[0].Value : "")
+            : o);
+    }
+
     private static int? WholeNumber(ArgumentResult argument, string name, int min, int max)
     {
         if (Value(argument, name) is not { } value)
@@ -204,6 +219,12 @@ public static class CommandLine
             error = "--screenshot needs a window; it cannot be used with --headless";
         else if (options.Headless && options.Fullscreen)
             error = "--fullscreen needs a window; it cannot be used with --headless";
+        else if (options.Headless && options.DebugDraw)
+            error = "--debug-draw needs a window; it cannot be used with --headless";
+        else if (options.CheckLevels is not null && (options.Level is not null || options.LevelFile is not null))
+            error = "--check-levels plays a whole folder; it cannot be used with --level or --level-file";
+        else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)
+            error = "--autoplay with --headless needs --level-file FILE or --level N";
         return error.Length == 0;
     }
 

@@ -40,6 +40,15 @@ public sealed record DesktopOptions
     /// </summary>
     public bool ScriptDrag { get; init; }
 
+    /// <summary>The bot plays: headless, one level and its result line; in the window, a demo.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A folder of levels to lint and have the bot play, one row each; empty for the shipped levels.</summary>
+    public string? CheckLevels { get; init; }
+
+    /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
+    public bool DebugDraw { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

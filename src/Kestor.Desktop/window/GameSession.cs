@@ -22,8 +22,13 @@ internal static class GameSession
     {
         if (options.LevelFile is not null && !File.Exists(options.LevelFile))
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
-        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath());
+        if (options.CheckLevels is not null || options.Autoplay && options.Headless)
+            return AutoplaySession.Run(options, output, errors);
+        string? folderWarning = null;
+        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
         using var log = new FileLog(folder, output);
+        if (folderWarning is not null)
+            log.Warning($"kestor: {folderWarning}");
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
         try
@@ -36,7 +41,7 @@ internal static class GameSession
                 return Fail(errors, options.LevelFile is null
                     ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
                     : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
-            if (options.Level is int start && start >= build.Count)
+            if (options.Level is int start && (start < GameBuild.FirstLevelScene || start >= build.Count))
                 return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
             int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
             log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
@@ -117,7 +122,7 @@ internal static class GameSession
             new(Log, Analytics, new LocalSocialSdk(Log), Haptics, Folder, audio);
     }
 
-    private static int Fail(TextWriter errors, string message)
+    internal static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine($"kestor: {message}");
         errors.WriteLine($"kestor: {CommandLine.HelpHint}");

@@ -14,16 +14,16 @@ namespace Kestor.Character;
 /// </summary>
 public sealed class RevisedCharacter : Component
 {
-    /// <summary>Links a row walk follows to find the row's end before giving the row up as circular.</summary>
+    /// <summary>Links a row walk follows to find the row's end, beyond the crowd's size, before giving the row up as circular.</summary>
     private const int EndWalkLimit = 51;
 
-    /// <summary>Characters a row count or row average takes in before giving the row up as circular.</summary>
+    /// <summary>Characters a row count or row average takes in, beyond the crowd's size, before giving the row up as circular.</summary>
     private const int RowWalkLimit = 200;
 
-    /// <summary>Characters above a base that a column rank change carries along at most.</summary>
+    /// <summary>Characters above a base that a column rank change carries along at most, beyond the crowd's size.</summary>
     private const int ColumnWalkLimit = 200;
 
-    /// <summary>Characters of one row visited by one relationship or movement step at most.</summary>
+    /// <summary>Characters of one row visited by one relationship or movement step at most, beyond the crowd's size.</summary>
     private const int RowVisitLimit = 50;
 
     /// <summary>Height above a character's rank base, in rank heights, from which the last-resort floor search looks down.</summary>
@@ -204,15 +204,16 @@ public sealed class RevisedCharacter : Component
 
     /// <summary>The end of this character's row on the asked side (this character when it is that end).</summary>
     public RevisedCharacter GetEndCharacter(bool right) =>
-        WalkToEnd(right ? Dir.right : Dir.left, EndWalkLimit, " Infinite Loop detected");
+        WalkToEnd(right ? Dir.right : Dir.left, WalkLimit(EndWalkLimit), " Infinite Loop detected");
 
     public int RankLength()
     {
+        int rowWalkLimit = WalkLimit(RowWalkLimit);
         int count = 0;
         for (RevisedCharacter? c = GetEndCharacter(false); c is not null; c = c.GetNextTo(Dir.right))
         {
             count++;
-            if (count == RowWalkLimit)
+            if (count == rowWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -224,13 +225,14 @@ public sealed class RevisedCharacter : Component
     /// <summary>The average of where the row's characters stand across the road now.</summary>
     public float RankAverageXPos()
     {
+        int rowWalkLimit = WalkLimit(RowWalkLimit);
         float sum = 0f;
         int count = 0;
         for (RevisedCharacter? c = GetEndCharacter(false); c is not null; c = c.GetNextTo(Dir.right))
         {
             sum += c.Transform.Position.X;
             count++;
-            if (count == RowWalkLimit)
+            if (count == rowWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -242,13 +244,14 @@ public sealed class RevisedCharacter : Component
     /// <summary>The average of the row's lateral targets.</summary>
     public float XTargetRankCenter()
     {
+        int rowWalkLimit = WalkLimit(RowWalkLimit);
         float sum = 0f;
         int count = 0;
         for (RevisedCharacter? c = GetEndCharacter(false); c is not null; c = c.GetNextTo(Dir.right))
         {
             sum += c.xMovementTarget;
             count++;
-            if (count == RowWalkLimit + 1)
+            if (count == rowWalkLimit + 1)
             {
                 LoopWarning("Infinite Loop detected");
                 break;
@@ -299,13 +302,14 @@ public sealed class RevisedCharacter : Component
     /// <summary>Gives this character a rank and everyone on its shoulders the ranks above; the column leaves the rows it passes.</summary>
     public void SetStackRankTarget(int newCharacterRank)
     {
+        int columnWalkLimit = WalkLimit(ColumnWalkLimit);
         if (characterRank == newCharacterRank)
             return;
         SetRankTarget(newCharacterRank);
         int k = 1;
         for (var above = GetNextTo(Dir.up); above is not null; above = above.GetNextTo(Dir.up), k++)
         {
-            if (k > ColumnWalkLimit)
+            if (k > columnWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -319,13 +323,14 @@ public sealed class RevisedCharacter : Component
     /// <summary>Shifts this character and everyone on its shoulders by some ranks; the column leaves the rows it passes.</summary>
     public void ModifyStackRankTarget(int modification)
     {
+        int columnWalkLimit = WalkLimit(ColumnWalkLimit);
         if (modification == 0)
             return;
         ModifyRankTarget(modification);
         int k = 1;
         for (var above = GetNextTo(Dir.up); above is not null; above = above.GetNextTo(Dir.up), k++)
         {
-            if (k > ColumnWalkLimit)
+            if (k > columnWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -454,6 +459,7 @@ public sealed class RevisedCharacter : Component
     /// </summary>
     public void AssignRelationships()
     {
+        int rowVisitLimit = WalkLimit(RowVisitLimit);
         int frame = Engine.Time.FrameCount;
         if (relationshipSetOnFrame == frame)
             return;
@@ -484,7 +490,7 @@ public sealed class RevisedCharacter : Component
             c.RelationsSetOnThisFrame();
             c = c.GetNextTo(Dir.right);
             count++;
-            if (count >= RowVisitLimit)
+            if (count >= rowVisitLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 RelationsSetOnThisFrame();
@@ -496,7 +502,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>Whether the input target height is above the head (<paramref name="targetHigher"/>) or below the feet of the top of this column.</summary>
     public bool CompareStackHeightToTarget(bool targetHigher)
     {
-        var top = WalkToEnd(Dir.up, ColumnWalkLimit + 2, " Infinite Loop detected");
+        var top = WalkToEnd(Dir.up, WalkLimit(ColumnWalkLimit) + 2, " Infinite Loop detected");
         float y = Level?.TargetPosition.Y ?? 0f;
         float h = RevisedGameControl.UnitSize.Y;
         return targetHigher ? y > h * (top.RankTarget + 1) : y < h * top.RankTarget;
@@ -509,6 +515,7 @@ public sealed class RevisedCharacter : Component
     /// </summary>
     public void AssignMovementTargets()
     {
+        int rowVisitLimit = WalkLimit(RowVisitLimit);
         int frame = Engine.Time.FrameCount;
         if (movementTargetSetOnFrame == frame)
             return;
@@ -600,7 +607,7 @@ public sealed class RevisedCharacter : Component
             c = c.GetNextTo(walk);
             f += step;
             count++;
-            if (count == RowVisitLimit)
+            if (count == rowVisitLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -612,7 +619,7 @@ public sealed class RevisedCharacter : Component
         int moved = 0;
         while (c is not null)
         {
-            if (moved == RowVisitLimit)
+            if (moved == rowVisitLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -647,6 +654,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>The top character of <paramref name="c"/>'s column steps off it into <paramref name="c"/>'s rank, beside it.</summary>
     private void StepDownFrom(RevisedCharacter c, ref Vector2 space)
     {
+        int rowWalkLimit = WalkLimit(RowWalkLimit);
         float w = RevisedGameControl.UnitSize.X;
         var climber = c.GetNextTo(Dir.up)!;
         var supporter = c.GetNextTo(Dir.down);
@@ -676,7 +684,7 @@ public sealed class RevisedCharacter : Component
             climber.ModifyStackRankTarget(-1);
             for (int rounds = 0; neighbour is not null && nextSupporter is not null; rounds++)
             {
-                if (rounds == RowWalkLimit)
+                if (rounds == rowWalkLimit)
                 {
                     LoopWarning(" Infinite Loop detected");
                     break;
@@ -771,6 +779,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>From this row's end on <paramref name="side"/>, joins the row standing on the continuation of the row below.</summary>
     private void JoinAlongRowBelow(Dir side)
     {
+        int endWalkLimit = WalkLimit(EndWalkLimit);
         bool right = side == Dir.right;
         var end = GetEndCharacter(right);
         if (end.GetNextTo(Dir.down) is null)
@@ -778,7 +787,7 @@ public sealed class RevisedCharacter : Component
         RevisedCharacter? x = end;
         for (int steps = 0; x is not null; steps++)
         {
-            if (steps == EndWalkLimit)
+            if (steps == endWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 return;
@@ -843,6 +852,7 @@ public sealed class RevisedCharacter : Component
     /// </summary>
     private bool CheckLayerForSomeoneToStandOn(out int freeCharacterRelativePos, RevisedCharacter inCharacter, Vector2 spaceAvailable)
     {
+        int rowWalkLimit = WalkLimit(RowWalkLimit);
         float w = RevisedGameControl.UnitSize.X;
         int leftFound = 0;
         var y = inCharacter.GetNextTo(Dir.left);
@@ -853,7 +863,7 @@ public sealed class RevisedCharacter : Component
                 leftFound = k;
                 break;
             }
-            if (k == RowWalkLimit)
+            if (k == rowWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -868,7 +878,7 @@ public sealed class RevisedCharacter : Component
                 freeCharacterRelativePos = leftFound > 0 && leftFound <= k ? -leftFound : k;
                 return true;
             }
-            if (k == RowWalkLimit)
+            if (k == rowWalkLimit)
             {
                 LoopWarning(" Infinite Loop detected");
                 break;
@@ -890,11 +900,12 @@ public sealed class RevisedCharacter : Component
     /// <summary>Moves <paramref name="c"/> and the rest of its row on <paramref name="side"/> one supporter further, starting with <paramref name="supporter"/>.</summary>
     private void ReseatOnto(RevisedCharacter c, RevisedCharacter supporter, Dir side)
     {
+        int rowWalkLimit = WalkLimit(RowWalkLimit);
         RevisedCharacter? current = c;
         RevisedCharacter? x = supporter;
         for (int rounds = 0; current is not null; rounds++)
         {
-            if (rounds == RowWalkLimit + 1)
+            if (rounds == rowWalkLimit + 1)
             {
                 LoopWarning(" Infinite Loop detected");
                 return;
@@ -943,14 +954,14 @@ public sealed class RevisedCharacter : Component
         f = ClampSafe(f, -edge, edge);
         var support = level?.CheckForCharacterBelowToStandOn(f, rank, false);
         if (support is not null && support.GetNextTo(Dir.up) is not null)
-            support = support.WalkToEnd(Dir.up, ColumnWalkLimit + 1, "Infinite Loop Detected");
+            support = support.WalkToEnd(Dir.up, WalkLimit(ColumnWalkLimit) + 1, "Infinite Loop Detected");
         if (support is not null && support.RankTarget >= rank)
         {
             // The column under this spot already reaches the character's rank: the spot is taken. Its top would
             // lift the character, and all on its shoulders, past its rank and the height the player asks for, and
             // everyone pushed off a row there would pile onto the same column. It takes the nearest free shoulders
             // below its rank instead, or failing that the lowest free shoulders in the crowd.
-            var ownTop = c.WalkToEnd(Dir.up, ColumnWalkLimit + 1, " Infinite Loop detected");
+            var ownTop = c.WalkToEnd(Dir.up, WalkLimit(ColumnWalkLimit) + 1, " Infinite Loop detected");
             var place = level!.FindFreeShouldersToStandOn(f, rank, c, ownTop) ?? support;
             StandOn(c, place);
             return place.xMovementTarget;
@@ -1043,6 +1054,12 @@ public sealed class RevisedCharacter : Component
     private static float ClampSafe(float value, float min, float max) => MathF.Min(MathF.Max(value, min), max);
 
     private void LoopWarning(string message) => Engine.Services.Log.Warning(message);
+
+    /// <summary>
+    /// A walk's bound for the crowd as it is: the authored bound, widened by the number of characters in
+    /// the crowd, so that a sound row or column, which never holds a character twice, never reaches it.
+    /// </summary>
+    private static int WalkLimit(int authored) => authored + (Level?.FiledCharacters ?? 0);
 
     /// <summary>The world position of one of the character's bodies; the character's own place when there is no such body.</summary>
     private Vector3 BodyPosition(int index)

@@ -15,7 +15,7 @@ public static class BlockTemplate
     /// <summary>Width, height and depth of the box, in world units.</summary>
     public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(2f, 2f, 1f), 0.1f, 100f);
 
-    /// <summary>Colour of the box.</summary>
+    /// <summary>The box's own colour; without one it takes the theme's colour of static obstacles.</summary>
     public static readonly TemplateField<Rgba> Color = TemplateField.Color("color", new Rgba(0.93f, 0.55f, 0.24f));
 
     public static LevelTemplate Template { get; } = new(Name, [Size, Color], Build);
@@ -23,6 +23,6 @@ public static class BlockTemplate
     private static void Build(SceneObject root, TemplateValues values)
     {
         var size = values.Get(Size);
-        SolidBox.Build(root, "Body", new Vector3(0f, size.Y * 0.5f, 0f), size, new Material(Name, values.Get(Color)));
+        SolidBox.Build(root, "Body", new Vector3(0f, size.Y * 0.5f, 0f), size, RoleMaterials.Own(Name, values, Color, RoleMaterials.ObstacleStatic));
     }
 }

@@ -43,8 +43,8 @@ public static class CharacterTemplate
 
     public static SpawnTemplate Create()
     {
-        var crowd = FigureMaterials.CreateCrowd();
-        var waiting = FigureMaterials.CreateWaiting();
+        var crowd = FigureMaterials.Crowd;
+        var waiting = FigureMaterials.Waiting;
         return new SpawnTemplate(TemplateName, root => Build(root, crowd, waiting));
     }
 

@@ -7,8 +7,8 @@ namespace Kestor.Content;
 
 /// <summary>
 /// A block that knocks out every character that touches it: a solid box on the obstacle layer, which the crowd's
-/// probes see and knocked-out characters pile up against, filled by a trigger tagged "Deadly". Painted in warning
-/// colours, a band of yellow round its middle. The object's position is the middle of its foot.
+/// probes see and knocked-out characters pile up against, filled by a trigger tagged "Deadly". Painted in the theme's
+/// danger colour, a band of its highlight colour round its middle. The object's position is the middle of its foot.
 /// </summary>
 public static class DeadlyBlockTemplate
 {
@@ -23,11 +23,8 @@ public static class DeadlyBlockTemplate
     /// <summary>Width, height and depth of the block, in world units.</summary>
     public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(2f, 1f, 0.5f), 0.1f, 100f);
 
-    /// <summary>Colour of the block.</summary>
+    /// <summary>The block's own colour; without one it takes the theme's danger colour.</summary>
     public static readonly TemplateField<Rgba> Color = TemplateField.Color("color", Rgba.FromBytes(226, 54, 42));
-
-    /// <summary>Colour of the warning band.</summary>
-    private static readonly Rgba BandColor = Rgba.FromBytes(255, 204, 0);
 
     public static LevelTemplate Template { get; } = new(Name, [Size, Color], Build);
 
@@ -35,7 +32,7 @@ public static class DeadlyBlockTemplate
     {
         var size = values.Get(Size);
         var centre = new Vector3(0f, size.Y * 0.5f, 0f);
-        SolidBox.Build(root, "Body", centre, size, new Material(Name, values.Get(Color)));
+        SolidBox.Build(root, "Body", centre, size, RoleMaterials.Own(Name, values, Color, RoleMaterials.ObstacleDanger));
         root.Tag = CharacterRigidbodyControl.DeadlyTag;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Center = centre;
@@ -47,6 +44,6 @@ public static class DeadlyBlockTemplate
         band.Transform.LocalScale = new Vector3(size.X + 2f * BandProud, size.Y * BandShare, size.Z + 2f * BandProud);
         var renderer = band.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = new Material(Name + " Band", BandColor);
+        renderer.SharedMaterial = RoleMaterials.Highlight;
     }
 }

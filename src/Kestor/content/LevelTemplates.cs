@@ -13,8 +13,16 @@ public static class LevelTemplates
         registry.Register(RoadTemplate.Template);
         registry.Register(BlockTemplate.Template);
         registry.Register(DeadlyBlockTemplate.Template);
+        registry.Register(ObstacleTemplate.Template);
+        registry.Register(SpinnerTemplate.Template);
+        registry.Register(PendulumTemplate.Template);
+        registry.Register(ColorChangeTemplate.Template);
+        registry.Register(BridgeTemplate.Template);
         registry.Register(LevelTemplate.FromSpawn(character, []));
         registry.RegisterCharacter(character);
+        registry.Register(EndBounceTemplate.Template);
+        registry.AddLevelRule(EndBounceTemplate.CheckLevel);
+        registry.AddLevelRule(BridgeTemplate.CheckLevel);
         return registry;
     }
 }

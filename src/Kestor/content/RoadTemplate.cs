@@ -23,7 +23,7 @@ public static class RoadTemplate
     /// <summary>Full width of the piece; the game's default road is 10 wide.</summary>
     public static readonly TemplateField<float> Width = TemplateField.Float("width", 10f, 1f, 100f);
 
-    /// <summary>Colour of the surface.</summary>
+    /// <summary>The surface's own colour; without one it takes the theme's road colour.</summary>
     public static readonly TemplateField<Rgba> Color = TemplateField.Color("color", new Rgba(0.36f, 0.38f, 0.43f));
 
     public static LevelTemplate Template { get; } = new(Name, [Length, Width, Color], Build);
@@ -33,7 +33,7 @@ public static class RoadTemplate
         float length = values.Get(Length);
         var size = new Vector3(values.Get(Width), Thickness, length);
         var centre = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
-        SolidBox.Build(root, "Surface", centre, size, new Material(Name, values.Get(Color))).CastShadows = false;
+        SolidBox.Build(root, "Surface", centre, size, RoleMaterials.Own(Name, values, Color, RoleMaterials.Road)).CastShadows = false;
         root.AddComponent<RoadPiece>().length = length;
     }
 }

@@ -13,7 +13,7 @@ public sealed class CharacterPositions
     /// <summary>How a record names itself in error reports.</summary>
     private const string Sender = nameof(CharacterPositions);
 
-    /// <summary>Steps a row walk takes before it gives the row up as circular.</summary>
+    /// <summary>Steps a row walk takes, beyond the crowd's size, before it gives the row up as circular.</summary>
     private const int CircleTestLimit = 200;
 
     private readonly int thisRank;
@@ -126,13 +126,15 @@ public sealed class CharacterPositions
     {
         var walker = start;
         int steps = 0;
+        var level = RevisedGameControl.inst?.thisLevel;
+        int limit = CircleTestLimit + (Component.Exists(level) ? level!.FiledCharacters : 0);
         while (walker.GetNextTo(direction) is { } next)
         {
             if (walker == candidate)
                 break;
             walker = next;
             steps++;
-            if (steps >= CircleTestLimit)
+            if (steps >= limit)
             {
                 start.Engine.Services.Log.Error(start.Engine.Time.FrameCount + " infinite loop detected");
                 RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, report, Sender);

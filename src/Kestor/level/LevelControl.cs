@@ -21,7 +21,7 @@ public sealed class LevelControl : Component
     /// <summary>Stands for "no highest rank found" while scanning the registry.</summary>
     private const int NoHighestRank = -999;
 
-    /// <summary>Rank steps one pass may take in a frame before it is given up as endless.</summary>
+    /// <summary>Rank steps one pass may take in a frame, beyond the crowd's size, before it is given up as endless.</summary>
     private const int PassStepLimit = 400;
 
     /// <summary>How far the camera moves back per unit it rises for a tall crowd (8/7 of the rise).</summary>
@@ -38,6 +38,8 @@ public sealed class LevelControl : Component
 
     private const string CollectRiserText = "+5";
 
+    /// <summary>The colour profile the level starts in, put on the scene at once; none keeps the colours on the scene.</summary>
+    public ColorProfile? levelStartColor;
     public bool useCustomLevelBackground;
     public SceneObject? customLevelBackground;
     public bool useCustomLevelCamera;
@@ -71,6 +73,9 @@ public sealed class LevelControl : Component
     public float levelRoadWidth;
     public bool setPieceTakeOver;
     public int levelScore;
+
+    /// <summary>The main scene's colour switcher, which puts <see cref="levelStartColor"/> on the scene.</summary>
+    public ColorSwitcher? colorSwitcher;
 
     private float accelerationStartTime;
     private bool advancingForward;
@@ -108,6 +113,9 @@ public sealed class LevelControl : Component
 
     /// <summary>Forward speed of the last frame in units per second; 0 while stopped.</summary>
     public float CurrentSpeed => forwardMovement;
+
+    /// <summary>Characters filed in the rank registry: no sound row, column or pass is longer, so the walk bounds grow with it.</summary>
+    public int FiledCharacters { get; private set; }
 
     public SceneObject? CamFollowObj
     {
@@ -204,18 +212,21 @@ public sealed class LevelControl : Component
         int position = CharacterPositionsListPosition(rankNo);
         if (position == -1)
         {
-            var record = new CharacterPositions(rankNo);
+            var created = new CharacterPositions(rankNo);
             // Room for the whole crowd at once: a rank that fills later, and the passes' copies of it, do not
             // grow their lists mid-run.
             int crowd = CountCollectedCharacters() + 1;
-            record.AllCharacters.EnsureCapacity(crowd);
+            created.AllCharacters.EnsureCapacity(crowd);
             rankBuffer.EnsureCapacity(crowd);
             unconnectedBuffer.EnsureCapacity(crowd);
-            characterPositionsByRank.Add(record);
+            characterPositionsByRank.Add(created);
             position = characterPositionsByRank.Count - 1;
             recordPositionsByRank.Add(rankNo, position);
         }
-        characterPositionsByRank[position].AddCharacter(characterToAdd);
+        var record = characterPositionsByRank[position];
+        int before = record.AllCharacters.Count;
+        record.AddCharacter(characterToAdd);
+        FiledCharacters += record.AllCharacters.Count - before;
     }
 
     /// <summary>Takes a character off a rank; the rank's record stays even when it empties.</summary>
@@ -227,7 +238,10 @@ public sealed class LevelControl : Component
             Report(ErrorSeverity.Warning, "Trying to remove " + characterToRemove.SceneObject.Name + " from a list that doesn't exist");
             return;
         }
-        characterPositionsByRank[position].RemoveCharacter(characterToRemove);
+        var record = characterPositionsByRank[position];
+        int before = record.AllCharacters.Count;
+        record.RemoveCharacter(characterToRemove);
+        FiledCharacters += record.AllCharacters.Count - before;
     }
 
     /// <summary>The nearest free character within one unit width beside <paramref name="inCharacter"/> on its rank.</summary>
@@ -607,7 +621,7 @@ public sealed class LevelControl : Component
             knownRecords = characterPositionsByRank.Count;
             index = CharacterPositionsListPosition(current);
             steps++;
-            if (steps > PassStepLimit)
+            if (steps > PassStepLimit + FiledCharacters)
             {
                 int frame = Engine.Time.FrameCount;
                 if (movement)
@@ -705,5 +719,13 @@ public sealed class LevelControl : Component
         UIControl.inst?.UpdateScore(0);
         foreach (var character in starters)
             character.SetCollected(true);
+
+        if (levelStartColor is not null)
+        {
+            if (Exists(colorSwitcher))
+                colorSwitcher!.StartSwitchProfile(levelStartColor, false);
+            else
+                Report(ErrorSeverity.Error, "No color switcher to put the level's colour profile " + levelStartColor.name + " on the scene");
+        }
     }
 }

@@ -31,7 +31,7 @@ public abstract class Component
             if (!IsAlive || sceneObject is null || sceneObject.UnderConstruction || !sceneObject.ActiveInHierarchy)
                 return;
             if (value)
-                Activate();
+                Wake();
             else
                 DeliverDisable();
         }
@@ -100,9 +100,15 @@ public abstract class Component
     {
     }
 
+    /// <summary>Describes this component's designer drawings for the frame: what an editor would draw over the scene.</summary>
+    protected internal virtual void OnDrawGizmos(DebugDraw draw)
+    {
+    }
+
     internal void Bind(SceneObject owner) => sceneObject = owner;
 
-    internal void Activate()
+    /// <summary>Its object is active: Awake the first time, then OnEnable and a queued Start while it is enabled.</summary>
+    internal void Wake()
     {
         if (!IsAlive)
             return;

@@ -28,6 +28,7 @@ public sealed class Engine : IDisposable
         Sequences = new SequenceRunner(Time);
         Scenes = new SceneManager(this, build);
         Physics = new PhysicsWorld(this);
+        Debug = new DebugDraw(this);
         FaultHandler = (component, error) =>
             Services.Log.Error($"{component.Describe()}: {error.GetType().Name}: {error.Message}\n{error.StackTrace}");
     }
@@ -47,6 +48,9 @@ public sealed class Engine : IDisposable
     public Pointer Pointer { get; } = new();
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The designer's drawings over the game, drawn by a window that is asked to.</summary>
+    public DebugDraw Debug { get; }
 
     /// <summary>What the scene is drawn with: fog colour, background, light.</summary>
     public RenderSettings Render { get; } = new();

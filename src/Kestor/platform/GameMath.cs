@@ -41,6 +41,18 @@ public static class GameMath
     /// <summary>Spherical interpolation with the fraction clamped to 0..1.</summary>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, Clamp01(t));
 
+    /// <summary>
+    /// A value that climbs from 0 to <paramref name="length"/> as <paramref name="t"/> grows, then falls back to 0,
+    /// over and over; 0 for a length of 0 or less.
+    /// </summary>
+    public static float PingPong(float t, float length)
+    {
+        if (!(length > 0f) || !float.IsFinite(t))
+            return 0f;
+        float cycle = t - MathF.Floor(t / (2f * length)) * 2f * length;
+        return length - MathF.Abs(cycle - length);
+    }
+
     /// <summary>Rounds to the nearest integer, halves to even.</summary>
     public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 }

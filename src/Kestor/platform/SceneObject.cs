@@ -136,7 +136,7 @@ public sealed class SceneObject
         components.Add(component);
         Engine.Register(component);
         if (!UnderConstruction && ActiveInHierarchy)
-            component.Activate();
+            component.Wake();
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
@@ -164,7 +164,7 @@ public sealed class SceneObject
         if (ActiveInHierarchy)
         {
             for (int i = 0; i < components.Count; i++)
-                components[i].Activate();
+                components[i].Wake();
         }
         foreach (var child in Transform.Children.ToArray())
             child.SceneObject.FinishConstruction();
@@ -186,7 +186,7 @@ public sealed class SceneObject
             for (int i = 0; i < components.Count; i++)
             {
                 if (now)
-                    components[i].Activate();
+                    components[i].Wake();
                 else
                     components[i].Deactivate();
             }

@@ -80,6 +80,28 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Turns this object about the world line through <paramref name="point"/> along <paramref name="axis"/> by
+    /// <paramref name="degrees"/>: its position swings round the line and its rotation turns with it. A positive
+    /// angle about +x turns up towards forward.
+    /// </summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        if (axis == Vector3.Zero)
+            return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * GameMath.Deg2Rad);
+        SetPositionAndRotation(point + Vector3.Transform(Position - point, turn), Quaternion.Normalize(turn * Rotation));
+    }
+
+    /// <summary>Turns this object in place about one of its own axes (<paramref name="localAxis"/>, in its local space).</summary>
+    public void Rotate(Vector3 localAxis, float degrees)
+    {
+        if (localAxis == Vector3.Zero)
+            return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(localAxis), degrees * GameMath.Deg2Rad);
+        LocalRotation = Quaternion.Normalize(localRotation * turn);
+    }
+
     /// <summary>A point of this object's local space in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {

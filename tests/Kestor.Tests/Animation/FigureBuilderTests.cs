@@ -96,7 +96,7 @@ public class FigureBuilderTests
             Assert.Same(body, renderer.SharedMaterial);
         }
 
-        var waiting = FigureMaterials.CreateWaiting();
+        var waiting = FigureMaterials.Waiting;
         rig.Figure.SetMaterial(waiting);
         Assert.All(renderers, r => Assert.Same(waiting, r.SharedMaterial));
     }

@@ -111,7 +111,7 @@ public class LevelFileLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Character, Deadly Block, Road)")]
+    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Bridge, Character, Color Change, Deadly Block, End Bounce, Obstacle, Pendulum, Road, Spinner)")]
     [InlineData("""{ "template": 7, "position": [0, 0, 5] }""", "level002.json: objects[1].template: expected a string")]
     [InlineData("""{ "template": "Block", "position": [0, 0] }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
     [InlineData("""{ "template": "Block", "position": "here" }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
@@ -128,6 +128,10 @@ public class LevelFileLoaderTests
     [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": [120] }""", "level002.json: objects[1].fields: expected an object of named values")]
     [InlineData("""{ "template": "Road", "position": [0, 0, 5], "position": [0, 0, 6] }""", "level002.json: objects[1].position: given more than once")]
     [InlineData("""42""", "level002.json: objects[1]: expected an object with \"template\" and \"position\"")]
+    [InlineData("""{ "template": "Spinner", "position": [0, 0, 5], "fields": { "spinVector": [0, 0, 0] } }""", "level002.json: objects[1].fields.spinVector: must not be [0, 0, 0]: an axis needs a direction")]
+    [InlineData("""{ "template": "Pendulum", "position": [0, 0, 5], "fields": { "fullSwingTime": 0 } }""", "level002.json: objects[1].fields.fullSwingTime: must be from 0.05 to 600, got 0")]
+    [InlineData("""{ "template": "Obstacle", "position": [0, 0, 5], "fields": { "size": [0.4, 1, 1] } }""", "level002.json: objects[1].fields.size: [0] must be from 0.5 to 100, got 0.4")]
+    [InlineData("""{ "template": "Obstacle", "position": [0, 0, 5], "fields": { "deadly": "yes" } }""", "level002.json: objects[1].fields.deadly: expected true or false")]
     public void A_bad_placed_object_is_named_by_its_place_and_field(string placed, string error)
     {
         var result = ParseObject(placed);
@@ -146,7 +150,7 @@ public class LevelFileLoaderTests
     [InlineData("""{ "level": { "startingCharacters": 3, "levelForwardSpeed": -2 }, "objects": [] }""", "level002.json: level.levelForwardSpeed: must be from 0 to 100, got -2")]
     [InlineData("""{ "level": { "startingCharacters": 3, "levelCharacterPrefab": "Robot" }, "objects": [] }""", "level002.json: level.levelCharacterPrefab: unknown character template \"Robot\" (known: Character)")]
     [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [0] expected an array of keys, each [time, value] or [time, value, inSlope, outSlope]")]
-    [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth)")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth, levelStartColor, useCustomLevelBackground, customLevelBackground, useCustomLevelCamera, customLevelCamera, useCustomLevelLighting, customLevelLighting)")]
     [InlineData("""{ "level": { "startingCharacters": 3 }, "objects": [], "name": "First" }""", "level002.json: name: unknown field (known: level, objects)")]
     public void A_bad_level_section_is_named_by_its_field(string json, string error)
     {

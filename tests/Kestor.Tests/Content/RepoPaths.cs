@@ -17,4 +17,6 @@ internal static class RepoPaths
     }
 
     public static string Levels => Path.Combine(Root, "levels");
+
+    public static string Themes => Path.Combine(Root, "themes");
 }

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         { "--level 3 --seed -5", new DesktopOptions { Level = 3, Seed = -5 } },
         { "--frames 10 --screenshot out/last.PNG", new DesktopOptions { Frames = 10, Screenshot = "out/last.PNG" } },
         { "--level-file my.json --script-drag", new DesktopOptions { LevelFile = "my.json", ScriptDrag = true } },
+        { "--debug-draw", new DesktopOptions { DebugDraw = true } },
         { "-h", new DesktopOptions { Help = true } },
         { "--version", new DesktopOptions { Version = true } },
     };
@@ -42,6 +43,7 @@ public sealed class CommandLineTests
     [InlineData("--level 2 --level-file a.json", "--level and --level-file cannot be used together")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--headless --fullscreen", "--fullscreen needs a window; it cannot be used with --headless")]
+    [InlineData("--headless --debug-draw", "--debug-draw needs a window; it cannot be used with --headless")]
     public void A_bad_option_is_refused_with_a_line_that_names_it(string line, string expectedError)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out string error));
@@ -54,7 +56,7 @@ public sealed class CommandLineTests
         string help = CommandLine.Usage;
 
         foreach (string name in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--level <N>", "--level-file <FILE>",
-            "--seed <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--help", "--version" })
+            "--seed <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--help", "--version" })
             Assert.Contains(name, help);
         Assert.DoesNotContain("--script-drag", help);
     }

@@ -1,4 +1,7 @@
+using System.Text.RegularExpressions;
+using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Tests.Content;
 
 namespace Kestor.Tests.Desktop;
 
@@ -18,6 +21,21 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, FileLog.FileName)));
         Assert.True(File.Exists(Path.Combine(data, JsonLinesAnalytics.FileName)));
         Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
+    }
+
+    [Fact]
+    public void The_largest_crowd_a_level_may_start_with_plays_without_a_walk_guard_warning()
+    {
+        string level = Path.Combine(folder, "crowd500.json");
+        string sandbox = File.ReadAllText(Path.Combine(RepoPaths.Levels, "level002.json"));
+        File.WriteAllText(level, Regex.Replace(sandbox, "\"startingCharacters\":\\s*\\d+", $"\"startingCharacters\": {LevelSettings.MaxCharacters}"));
+        string data = Path.Combine(folder, "data");
+
+        var result = DesktopProgram.Run(["--headless", "--frames", "900", "--script-drag", "--level-file", level, "--data-dir", data]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        string log = File.ReadAllText(Path.Combine(data, FileLog.FileName));
+        Assert.DoesNotContain("Infinite Loop", log, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
@@ -43,18 +61,29 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("cannot open a window: there is no display (--headless runs the game without one)", result.Output);
     }
 
+    [Fact]
+    public void A_display_that_answers_nobody_is_refused_with_a_message_instead_of_a_crash()
+    {
+        var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], display: DisplayCheckTests.Silent);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Contains($"cannot open a window: the display {DisplayCheckTests.Silent} does not answer (--headless runs the game without one)", result.Output);
+    }
+
     [Theory]
     [InlineData("--bogus", "kestor: unknown option '--bogus'")]
     [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
     [InlineData("--level-file /no/such/level.json", "kestor: --level-file: /no/such/level.json does not exist")]
+    [InlineData("--headless --level 999 --data-dir DATA", "kestor: --level: there is no level scene 999 (the levels are 2 to ")]
     public void A_bad_command_line_prints_one_error_and_where_the_help_is_and_exits_with_status_2(string line, string firstLine)
     {
-        var result = DesktopProgram.Run(line.Split(' '));
+        var result = DesktopProgram.Run(line.Replace("DATA", Path.Combine(folder, "data")).Split(' '));
 
         Assert.Equal(2, result.ExitCode);
         var lines = result.Errors.Split('\n');
-        Assert.Equal(firstLine, lines[0]);
+        Assert.StartsWith(firstLine, lines[0]);
         Assert.Equal("kestor: run with --help to list the options", lines[1].TrimEnd());
+        Assert.DoesNotContain("warning:", result.Output);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
 using Kestor.Tests.Support;
@@ -58,5 +59,66 @@ public sealed class ParticleFieldTests
 
         Assert.Equal(before, field.Live[0].Position);
         Assert.Equal(emitter.BurstCount, field.Count);
+    }
+
+    [Fact]
+    public void A_looping_emitter_streams_from_play_until_stop_and_its_particles_are_then_gone()
+    {
+        using var world = new TestWorld();
+        var emitter = world.Create("Fountain").AddComponent<ParticleEmitter>();
+        emitter.Loop = true;
+        emitter.Rate = 60f;
+        emitter.Lifetime = 0.5f;
+        emitter.Gravity = Vector3.Zero;
+        var field = new ParticleField();
+        field.Observe(emitter, world.Time.Now);
+        field.Advance(1f / 60f);
+        field.Observe(emitter, world.Time.Now);
+        Assert.Equal(0, field.Count);
+
+        emitter.Play();
+        for (int i = 0; i < 30; i++)
+        {
+            field.Advance(1f / 60f);
+            field.Observe(emitter, world.Time.Now);
+        }
+        Assert.InRange(field.Count, 25, 30);
+        Assert.All(field.Live.ToArray(), p => Assert.True(p.Velocity.Y > 0f, "a fountain jets upwards"));
+
+        emitter.Stop();
+        Assert.False(emitter.IsPlaying);
+        int streaming = field.Count;
+        field.Advance(1f / 60f);
+        field.Observe(emitter, world.Time.Now);
+        Assert.True(field.Count <= streaming, "a stopped stream adds no particles");
+        for (int i = 0; i < 60; i++)
+        {
+            field.Advance(1f / 60f);
+            field.Observe(emitter, world.Time.Now);
+        }
+        Assert.Equal(0, field.Count);
+    }
+
+    [Fact]
+    public void A_stream_turned_upside_down_jets_downwards_and_each_play_of_a_burst_still_bursts()
+    {
+        using var world = new TestWorld();
+        var sprinkler = world.Create("Sprinkler");
+        sprinkler.Transform.Rotation = GameMath.Euler(180f, 0f, 0f);
+        var stream = sprinkler.AddComponent<ParticleEmitter>();
+        stream.Loop = true;
+        stream.SpreadAngle = 20f;
+        stream.Gravity = Vector3.Zero;
+        stream.Play();
+        var burst = world.Create("Sparks").AddComponent<ParticleEmitter>();
+        var field = new ParticleField();
+
+        burst.Play();
+        field.Advance(0.5f);
+        field.Observe(stream, world.Time.Now);
+        field.Observe(burst, world.Time.Now);
+
+        Assert.Equal(20 + burst.BurstCount, field.Count);
+        Assert.Equal(20, field.Live.ToArray().Count(p => p.Velocity.Y < 0f));
     }
 }

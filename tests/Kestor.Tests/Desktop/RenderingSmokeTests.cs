@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Content;
 using Kestor.Platform;
+using Kestor.Presentation;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Desktop;
@@ -40,10 +41,12 @@ public sealed class RenderingSmokeTests : IDisposable
         }
     }
 
-    /// <summary>The colours a character is drawn in, read from its template.</summary>
+    /// <summary>The colours a character is drawn in, read from its template in the colours the game starts in.</summary>
     private static List<Rgba> CharacterColours()
     {
         using var world = new TestWorld();
+        world.Create("Color Switcher").AddComponent<ColorSwitcher>().defaultProfile = RoleMaterials.CreateDefaultProfile();
+        world.Frame();
         var character = world.Engine.Instantiate(CharacterTemplate.Create(), Vector3.Zero, Quaternion.Identity);
         var renderers = new List<MeshRenderer>();
         character.GetComponentsInChildren(renderers, includeInactive: true);

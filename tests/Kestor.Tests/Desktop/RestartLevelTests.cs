@@ -19,7 +19,7 @@ public sealed class RestartLevelTests : IDisposable
     public RestartLevelTests()
     {
         string file = folder.Write("level.json",
-            """{ "level": { "startingCharacters": 4 }, "objects": [ { "template": "Road", "position": [0, 0, -10], "fields": { "length": 300 } } ] }""");
+            """{ "level": { "startingCharacters": 4 }, "objects": [ { "template": "Road", "position": [0, 0, -10], "fields": { "length": 300 } }, { "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 260, "edgeZ": 290 } } ] }""");
         engine = new Engine(services.Services, GameBuild.CreateForLevelFile(file, services.Log));
         host = new HeadlessHost(engine);
         engine.Boot();

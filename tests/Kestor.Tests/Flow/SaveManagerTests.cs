@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Flow;
 
@@ -23,21 +24,59 @@ public class SaveManagerTests
     [Theory]
     [InlineData(0)]
     [InlineData(40)]
-    public void A_damaged_file_is_ignored_and_the_game_starts_at_scene_2(int keep)
+    public void A_damaged_file_is_warned_about_kept_aside_and_the_game_starts_at_scene_2(int keep)
     {
         byte[] damaged = keep == 0 ? [] : SaveHolding(7)[..keep];
         using var game = new FlowWorld(levelControllers: false, save: damaged);
         game.UntilLoaded();
         Assert.Equal(2, game.ActiveScene);
+        AssertKeptAside(game, "not a save this game can read");
+        Assert.Equal(damaged, File.ReadAllBytes(game.SavePath + ".bad"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void A_save_that_is_no_regular_file_is_neither_read_nor_waited_on(string kind)
+    {
+        using var game = new FlowWorld(levelControllers: false);
+        if (kind == "folder")
+            Directory.CreateDirectory(game.SavePath);
+        else
+            SpecialFiles.MakePipe(game.SavePath);
+
+        SpecialFiles.Returns(() =>
+        {
+            SaveManager.LoadSettings();
+            return true;
+        });
+
+        Assert.Equal(2, game.Loader.highestLevelReached);
+        Assert.Contains(game.World.Log.Lines, l => l.Level == LogLevel.Warning &&
+            l.Message.StartsWith($"save file {game.SavePath} not taken: ") && l.Message.EndsWith("; kept aside as Kestor.sav.bad; starting from level scene 2"));
+        // Out of the way, it no longer stands in the way of saving.
+        game.Loader.highestLevelReached = 3;
+        SaveManager.SaveSettings();
+        Assert.Equal(3, game.SavedLevel);
     }
 
     [Fact]
-    public void A_save_file_that_cannot_be_opened_is_ignored()
+    public void A_temporary_save_left_behind_long_ago_is_removed_at_start()
     {
         using var game = new FlowWorld(levelControllers: false);
-        Directory.CreateDirectory(game.SavePath);
+        string left = game.SavePath + ".tmp";
+        File.WriteAllText(left, "cut off");
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow - TimeSpan.FromHours(1));
         SaveManager.LoadSettings();
-        Assert.Equal(2, game.Loader.highestLevelReached);
+        Assert.False(File.Exists(left));
+    }
+
+    private static void AssertKeptAside(FlowWorld game, string problem)
+    {
+        string message = $"save file {game.SavePath} not taken: {problem}; kept aside as Kestor.sav.bad; starting from level scene 2";
+        Assert.True(game.World.Log.Contains(LogLevel.Warning, message));
+        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Severity == ErrorSeverity.Warning && e.Text.Contains(message));
+        Assert.False(File.Exists(game.SavePath));
     }
 
     [Fact]
@@ -56,17 +95,20 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void A_save_that_cannot_be_written_leaves_the_old_file_whole_and_the_game_goes_on()
+    public void A_save_that_cannot_be_written_is_skipped_without_leaving_a_part_behind_and_the_game_goes_on()
     {
         using var game = new FlowWorld(levelControllers: false, save: SaveHolding(3));
         game.UntilLoaded();
-        // The temporary file's place is taken, so the new content cannot be written.
-        Directory.CreateDirectory(game.SavePath + ".tmp");
+        // A folder has taken the save's place, so the new save cannot be renamed into it.
+        File.Delete(game.SavePath);
+        Directory.CreateDirectory(Path.Combine(game.SavePath, "inside"));
         game.Loader.LoadNextScene();
         game.UntilLoaded();
         Assert.Equal(4, game.ActiveScene);
-        Assert.Equal(SaveHolding(3), File.ReadAllBytes(game.SavePath));
+        Assert.True(Directory.Exists(Path.Combine(game.SavePath, "inside")));
+        Assert.Empty(Directory.GetFiles(game.World.DataPath, "Kestor.sav*"));
         Assert.Contains(game.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("progress not saved"));
+        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains("progress not saved"));
     }
 
     [Fact]

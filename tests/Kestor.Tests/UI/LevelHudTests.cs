@@ -19,7 +19,8 @@ public sealed class LevelHudTests : IDisposable
           "objects": [
             { "template": "Road", "position": [0, 0, -10], "fields": { "length": 120 } },
             { "template": "Road", "position": [0, 0, 110], "fields": { "length": 80 } },
-            { "template": "Deadly Block", "position": [0, 0, 60], "fields": { "size": [10, 8, 1] } }
+            { "template": "Deadly Block", "position": [0, 0, 60], "fields": { "size": [10, 8, 1] } },
+            { "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 170, "edgeZ": 190 } }
           ]
         }
         """;

@@ -14,7 +14,7 @@ public static class FigureBuilder
     /// </summary>
     public static Figure Build(SceneObject characterRoot, Material? body = null)
     {
-        var material = body ?? FigureMaterials.CreateCrowd();
+        var material = body ?? FigureMaterials.Crowd;
         var animator = characterRoot.GetComponent<Animator>() ?? characterRoot.AddComponent<Animator>();
         var figureObject = characterRoot.CreateChild(FigureObjectName);
         var limbs = new Transform[FigureLayout.LimbCount];

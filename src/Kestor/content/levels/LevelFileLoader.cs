@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Unicode;
+using Kestor.Platform;
 
 namespace Kestor.Content.Levels;
 
@@ -36,20 +37,8 @@ public static class LevelFileLoader
     public static LevelFileResult Load(string path, TemplateRegistry registry)
     {
         string fileName = Path.GetFileName(path);
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                return Failed($"{fileName}: file not found");
-            if (info.Length > MaxFileBytes)
-                return Failed($"{fileName}: {info.Length} bytes is larger than a level file may be ({MaxFileBytes} bytes)");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Failed($"{fileName}: cannot read: {e.Message}");
-        }
+        if (RegularFile.ReadAll(path, MaxFileBytes, "a level file", out string error) is not { } bytes)
+            return Failed($"{fileName}: {error}");
         return Parse(fileName, bytes, registry);
     }
 
@@ -154,6 +143,11 @@ public static class LevelFileLoader
             var values = new TemplateValues();
             if (template is not null)
                 Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, Join(path, FieldsKey), template.Fields, values);
+            if (template?.Check is { } check && errors.Count == before)
+            {
+                foreach (var (field, error) in check(values))
+                    Error(Join(Join(path, FieldsKey), field), error);
+            }
             return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values) : null;
         }
 
@@ -175,10 +169,16 @@ public static class LevelFileLoader
                 {
                     if (!members.TryGetValue(field.Name, out var value))
                         continue;
-                    if (field.TryRead(value, registry, out object? read, out string error))
-                        values.Set(field, read);
-                    else
+                    if (!field.TryRead(value, registry, out object? read, out string error))
                         Error(Join(path, field.Name), error);
+                    else if (field is TemplateGroupField group)
+                    {
+                        var inner = new TemplateValues();
+                        Values(value, Join(path, field.Name), group.Fields, inner);
+                        values.Set(field, inner);
+                    }
+                    else
+                        values.Set(field, read);
                 }
             }
             foreach (var field in fields)

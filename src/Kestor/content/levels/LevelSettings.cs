@@ -1,5 +1,7 @@
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Presentation;
+using SysVector2 = System.Numerics.Vector2;
 using SysVector3 = System.Numerics.Vector3;
 
 namespace Kestor.Content.Levels;
@@ -41,15 +43,65 @@ public static class LevelSettings
     /// <summary>Half the road's width; 0 keeps the game's default.</summary>
     public static readonly TemplateField<float> LevelRoadWidth = TemplateField.Float("levelRoadWidth", 0f, 0f, 50f);
 
+    /// <summary>The colour profile the level starts in, by name; without one the colours on the scene stay.</summary>
+    public static readonly TemplateField<ColorProfile?> LevelStartColor = TemplateField.Profile("levelStartColor");
+
+    /// <summary>Play in the level's own landscape rather than the main scene's ground.</summary>
+    public static readonly TemplateField<bool> UseCustomLevelBackground = TemplateField.Bool("useCustomLevelBackground", false);
+
+    /// <summary>The level's own landscape, by name.</summary>
+    public static readonly TemplateField<string> CustomLevelBackground =
+        TemplateField.OneOf("customLevelBackground", LevelBackgrounds.Fields, LevelBackgrounds.Names);
+
+    /// <summary>Play through the level's own camera rig rather than the main scene's.</summary>
+    public static readonly TemplateField<bool> UseCustomLevelCamera = TemplateField.Bool("useCustomLevelCamera", false);
+
+    /// <summary>Camera angles while running, in degrees.</summary>
+    public static readonly TemplateField<SysVector3> CameraRotation = TemplateField.Vector3("standardRotation", new SysVector3(29f, 0f, 0f), -89f, 89f);
+
+    /// <summary>Offset height and depth per unit of screen aspect (height ÷ width); a negative depth is behind the crowd.</summary>
+    public static readonly TemplateField<SysVector2> CameraAspectMultiplier = TemplateField.Vector2("aspectToCameraMultiplier", new SysVector2(7f, -8f), -50f, 50f);
+
+    public static readonly TemplateField<float> CameraOffsetMoveTime = TemplateField.Float("offsetMoveTime", 0.5f, 0.01f, 10f);
+    public static readonly TemplateField<float> CameraTargetPosMoveTime = TemplateField.Float("targetPosMoveTime", 0.5f, 0.01f, 10f);
+    public static readonly TemplateField<float> CameraRotationMoveTime = TemplateField.Float("rotationMoveTime", 0.5f, 0.01f, 10f);
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public static readonly TemplateField<float> CameraFieldOfView = TemplateField.Float("fieldOfView", 60f, 20f, 110f);
+
+    /// <summary>The level's own camera rig: the rig's authored values.</summary>
+    public static readonly TemplateGroupField CustomLevelCamera = TemplateField.Group("customLevelCamera",
+        [CameraRotation, CameraAspectMultiplier, CameraOffsetMoveTime, CameraTargetPosMoveTime, CameraRotationMoveTime, CameraFieldOfView]);
+
+    /// <summary>Light the level with its own sun rather than the main scene's.</summary>
+    public static readonly TemplateField<bool> UseCustomLevelLighting = TemplateField.Bool("useCustomLevelLighting", false);
+
+    /// <summary>The direction the sunlight travels in; it must point down at least a little.</summary>
+    public static readonly TemplateField<SysVector3> LightDirection = TemplateField.Vector3("direction", new SysVector3(-0.35f, -1f, 0.45f), -1f, 1f);
+
+    public static readonly TemplateField<Rgba> LightColor = TemplateField.Color("color", new Rgba(0.62f, 0.62f, 0.62f));
+
+    /// <summary>The light every surface gets from the sky, whichever way it faces.</summary>
+    public static readonly TemplateField<Rgba> LightAmbientColor = TemplateField.Color("ambientColor", new Rgba(0.55f, 0.58f, 0.65f));
+
+    /// <summary>The level's own lighting.</summary>
+    public static readonly TemplateGroupField CustomLevelLighting = TemplateField.Group("customLevelLighting", [LightDirection, LightColor, LightAmbientColor]);
+
+    /// <summary>How far down a sun must point: one at the horizon or above would light nothing from above.</summary>
+    private const float LeastSunDrop = 0.05f;
+
     public static IReadOnlyList<TemplateField> Fields { get; } =
     [
         StartingCharacters, StartZPosition, LevelLateralSpeed, LevelForwardSpeed, LevelForwardAcceleration,
-        ForwardAccelerationCurve, LevelCharacterPrefab, LevelUnitSize, LevelRoadWidth,
+        ForwardAccelerationCurve, LevelCharacterPrefab, LevelUnitSize, LevelRoadWidth, LevelStartColor,
+        UseCustomLevelBackground, CustomLevelBackground, UseCustomLevelCamera, CustomLevelCamera, UseCustomLevelLighting, CustomLevelLighting,
     ];
 
     /// <summary>Sets on the controller the values the file gives.</summary>
     public static void Apply(LevelControl level, TemplateValues values)
     {
+        if (values.TryGet(LevelStartColor, out var startColor))
+            level.levelStartColor = startColor;
         if (values.TryGet(StartingCharacters, out int starting))
             level.startingCharacters = starting;
         if (values.TryGet(StartZPosition, out float startZ))
@@ -68,5 +120,36 @@ public static class LevelSettings
             level.levelUnitSize = unitSize;
         if (values.TryGet(LevelRoadWidth, out float roadWidth))
             level.levelRoadWidth = roadWidth;
+        level.useCustomLevelBackground = values.Get(UseCustomLevelBackground);
+        level.useCustomLevelCamera = values.Get(UseCustomLevelCamera);
+        level.useCustomLevelLighting = values.Get(UseCustomLevelLighting);
+    }
+
+    /// <summary>Builds in the level's scene the background, camera rig and lighting the file gives it, and hands them to the controller.</summary>
+    public static void BuildCustomObjects(Scene scene, LevelControl level, TemplateValues values)
+    {
+        if (values.TryGet(CustomLevelBackground, out string background))
+            level.customLevelBackground = LevelBackgrounds.Build(scene, background);
+        if (values.TryGetGroup(CustomLevelCamera, out var camera))
+        {
+            var rig = CameraRigBuilder.Build(scene, camera.Get(CameraFieldOfView));
+            rig.SceneObject.Name = "Level Camera";
+            rig.standardRotation = camera.Get(CameraRotation);
+            rig.aspectToCameraMultiplier = camera.Get(CameraAspectMultiplier);
+            rig.offsetMoveTime = camera.Get(CameraOffsetMoveTime);
+            rig.targetPosMoveTime = camera.Get(CameraTargetPosMoveTime);
+            rig.rotationMoveTime = camera.Get(CameraRotationMoveTime);
+            level.customLevelCamera = rig;
+        }
+        if (values.TryGetGroup(CustomLevelLighting, out var lighting))
+        {
+            var lightObject = scene.CreateObject("Level Lighting");
+            var light = lightObject.AddComponent<Light>();
+            var direction = lighting.Get(LightDirection);
+            light.Direction = SysVector3.Normalize(new SysVector3(direction.X, MathF.Min(direction.Y, -LeastSunDrop), direction.Z));
+            light.Color = lighting.Get(LightColor);
+            light.AmbientColor = lighting.Get(LightAmbientColor);
+            level.customLevelLighting = lightObject;
+        }
     }
 }

@@ -10,12 +10,18 @@ public sealed class LevelTemplate
 {
     private readonly Action<SceneObject, TemplateValues> build;
 
-    public LevelTemplate(string name, IReadOnlyList<TemplateField> fields, Action<SceneObject, TemplateValues> build)
+    /// <param name="check">What must hold between the fields' values: each problem as the field it names and what is wrong.</param>
+    public LevelTemplate(string name, IReadOnlyList<TemplateField> fields, Action<SceneObject, TemplateValues> build,
+        Func<TemplateValues, IEnumerable<(string field, string error)>>? check = null)
     {
         Name = name;
         Fields = fields;
         this.build = build;
+        Check = check;
     }
+
+    /// <summary>The check across the fields, if the template has one; the loader runs it on values that each fit.</summary>
+    public Func<TemplateValues, IEnumerable<(string field, string error)>>? Check { get; }
 
     public string Name { get; }
 

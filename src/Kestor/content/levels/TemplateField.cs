@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kestor.Platform;
+using Kestor.Presentation;
 
 namespace Kestor.Content.Levels;
 
@@ -26,6 +27,10 @@ public abstract class TemplateField(string name, bool required)
     /// <summary>Three numbers, each from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static TemplateField<Vector3> Vector3(string name, Vector3 defaultValue, float min, float max) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out Vector3 v, out string e) => JsonValues.TryVector3(json, min, max, out v, out e));
+
+    /// <summary>Three numbers, each from −<paramref name="max"/> to <paramref name="max"/>, not all zero: an axis of any length.</summary>
+    public static TemplateField<Vector3> Direction(string name, Vector3 defaultValue, float max) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out Vector3 v, out string e) => TryDirection(json, max, out v, out e));
 
     public static TemplateField<bool> Bool(string name, bool defaultValue) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out bool v, out string e) => JsonValues.TryBool(json, out v, out e));
@@ -54,12 +59,48 @@ public abstract class TemplateField(string name, bool required)
     /// <summary>The name of a character template of the registry.</summary>
     public static TemplateField<SpawnTemplate?> CharacterTemplate(string name) => new(name, null, false, ReadCharacterTemplate);
 
+    /// <summary>One of the names in <paramref name="options"/>.</summary>
+    public static TemplateField<string> OneOf(string name, string defaultValue, IReadOnlyList<string> options) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out string v, out string e) => TryOneOf(json, options, out v, out e));
+
+    /// <summary>An object of named values, each checked as a field of its own.</summary>
+    public static TemplateGroupField Group(string name, IReadOnlyList<TemplateField> fields) => new(name, fields);
+
+    /// <summary>The name of a colour profile of the registry.</summary>
+    public static TemplateField<ColorProfile?> Profile(string name, bool required = false) => new(name, null, required, ReadProfile);
+
+    private static bool TryDirection(JsonElement json, float max, out Vector3 value, out string error)
+    {
+        if (!JsonValues.TryVector3(json, -max, max, out value, out error))
+            return false;
+        error = value == System.Numerics.Vector3.Zero ? "must not be [0, 0, 0]: an axis needs a direction" : "";
+        return error.Length == 0;
+    }
+
+    private static bool TryOneOf(JsonElement json, IReadOnlyList<string> options, out string value, out string error)
+    {
+        if (!JsonValues.TryString(json, out value, out error))
+            return false;
+        error = options.Contains(value) ? "" : $"unknown \"{value}\" (known: {string.Join(", ", options)})";
+        return error.Length == 0;
+    }
+
     private static bool TryShortString(JsonElement json, int maxLength, out string value, out string error)
     {
         if (!JsonValues.TryString(json, out value, out error))
             return false;
         error = value.Length > maxLength ? $"must be at most {maxLength} characters, got {value.Length}" : "";
         return error.Length == 0;
+    }
+
+    private static bool ReadProfile(JsonElement json, TemplateRegistry registry, out ColorProfile? value, out string error)
+    {
+        value = null;
+        if (!JsonValues.TryString(json, out string text, out error))
+            return false;
+        value = registry.FindProfile(text);
+        error = value is null ? $"unknown colour profile \"{text}\" (known: {string.Join(", ", registry.ProfileNames)})" : "";
+        return value is not null;
     }
 
     private static bool ReadCharacterTemplate(JsonElement json, TemplateRegistry registry, out SpawnTemplate? value, out string error)

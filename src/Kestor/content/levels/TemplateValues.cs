@@ -18,6 +18,14 @@ public sealed class TemplateValues
 
     public bool Has(TemplateField field) => values.ContainsKey(field);
 
+    /// <summary>The members the file gives a group field, if it gives the group.</summary>
+    public bool TryGetGroup(TemplateGroupField field, out TemplateValues members)
+    {
+        bool given = values.TryGetValue(field, out var boxed);
+        members = given ? (TemplateValues)boxed! : new TemplateValues();
+        return given;
+    }
+
     public TemplateValues With<T>(TemplateField<T> field, T value)
     {
         values[field] = value;

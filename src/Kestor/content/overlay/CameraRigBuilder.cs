@@ -8,14 +8,14 @@ namespace Kestor.Content;
 public static class CameraRigBuilder
 {
     /// <summary>Vertical field of view of the game camera in degrees.</summary>
-    private const float FieldOfView = 60f;
+    public const float FieldOfView = 60f;
 
-    public static CameraScript Build(Scene scene)
+    public static CameraScript Build(Scene scene, float fieldOfView = FieldOfView)
     {
         var root = scene.Instantiate(new SpawnTemplate("Main Camera", obj =>
         {
             obj.Tag = Camera.MainCameraTag;
-            obj.AddComponent<Camera>().FieldOfView = FieldOfView;
+            obj.AddComponent<Camera>().FieldOfView = fieldOfView;
             obj.AddComponent<CameraScript>();
         }), Vector3.Zero, Quaternion.Identity);
         return root.GetComponent<CameraScript>()!;

@@ -89,7 +89,10 @@ internal sealed class ContactEvents(Engine engine)
     private void AddContact(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (data.UsageMask == 0 || arbiter.Body1.Tag is not PhysicsBody body1 || arbiter.Body2.Tag is not PhysicsBody body2)
+        // A slot counts when it is valid now (low four bits) or held the contact in the last solve (high four): a body
+        // rolling on another keeps its contact in the second kind, and every event carries the points it touches at.
+        uint slots = (data.UsageMask | data.UsageMask >> 4) & ContactData.MaskContactAll;
+        if (slots == 0 || arbiter.Body1.Tag is not PhysicsBody body1 || arbiter.Body2.Tag is not PhysicsBody body2)
             return;
         var a = body1.ColliderOf(data.Key.Key1) ?? body1.ColliderOf(data.Key.Key2);
         var b = body2.ColliderOf(data.Key.Key2) ?? body2.ColliderOf(data.Key.Key1);
@@ -101,10 +104,10 @@ internal sealed class ContactEvents(Engine engine)
         int start = points.Count;
         Vector3 position1 = arbiter.Body1.Position;
         Vector3 position2 = arbiter.Body2.Position;
-        AddPoint(data.UsageMask & ContactData.MaskContact0, data.Contact0, position1, position2);
-        AddPoint(data.UsageMask & ContactData.MaskContact1, data.Contact1, position1, position2);
-        AddPoint(data.UsageMask & ContactData.MaskContact2, data.Contact2, position1, position2);
-        AddPoint(data.UsageMask & ContactData.MaskContact3, data.Contact3, position1, position2);
+        AddPoint(slots & ContactData.MaskContact0, data.Contact0, position1, position2);
+        AddPoint(slots & ContactData.MaskContact1, data.Contact1, position1, position2);
+        AddPoint(slots & ContactData.MaskContact2, data.Contact2, position1, position2);
+        AddPoint(slots & ContactData.MaskContact3, data.Contact3, position1, position2);
         bool awake = arbiter.Body1.IsActive || arbiter.Body2.IsActive;
         contacts.Add(key, new Pair(a, b, start, points.Count - start, awake));
     }

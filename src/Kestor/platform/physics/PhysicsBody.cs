@@ -48,6 +48,17 @@ internal sealed class PhysicsBody
     /// <summary>The step in which a dynamic body was last written back to its transform.</summary>
     public int WrittenStep { get; set; }
 
+    /// <summary>The colliders on the object, enabled ones only.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>Where the last <see cref="FollowTransform"/> found the body, before it moved it: the start of a sweep.</summary>
+    public Vector3 SweepFromPosition { get; private set; }
+
+    public Quaternion SweepFromRotation { get; private set; }
+
+    /// <summary>A kinematic body with triggers that asked for its moves to be swept.</summary>
+    public bool SweepsTriggers => HasTrigger && RigidBody is { IsKinematic: true, ContinuousTriggers: true };
+
     public bool IsEmpty => colliders.Count == 0 && RigidBody is null;
 
     public bool IsDynamic => Body is { MotionType: MotionType.Dynamic };
@@ -169,6 +180,8 @@ internal sealed class PhysicsBody
             RebuildShapes();
             ApplyMass();
         }
+        SweepFromPosition = body.Position;
+        SweepFromRotation = body.Orientation;
         if (deltaTime > 0f && RigidBody is { IsKinematic: true } rigidBody)
             rigidBody.KeepVelocity((position - (Vector3)body.Position) / deltaTime);
         if (position != (Vector3)body.Position)

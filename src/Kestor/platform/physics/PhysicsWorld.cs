@@ -29,6 +29,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost everyRay;
     private readonly DynamicTree.SweepCastFilterPost nearestSweep;
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly List<PhysicsBody> sweeping = [];
+    private readonly TriggerSweep triggerSweep;
     private int registrations;
     private bool jointsMayConnect;
     private LayerBits castLayers;
@@ -49,6 +51,7 @@ public sealed class PhysicsWorld : IDisposable
         nearestRay = static result => result.Lambda > 0f;
         everyRay = RecordRayHit;
         nearestSweep = static result => result.Lambda > 0f;
+        triggerSweep = new TriggerSweep(Jitter, events);
     }
 
     /// <summary>Number of bodies in the simulation.</summary>
@@ -146,8 +149,16 @@ public sealed class PhysicsWorld : IDisposable
         {
             var body = bodies[i];
             if (body.Transform.Version != body.SyncedVersion)
+            {
                 body.FollowTransform(deltaTime);
+                if (body.SweepsTriggers)
+                    sweeping.Add(body);
+            }
         }
+        // Everything stands where this step puts it before the fast triggers are swept towards it.
+        for (int i = 0; i < sweeping.Count; i++)
+            triggerSweep.Sweep(sweeping[i]);
+        sweeping.Clear();
         if (jointsMayConnect)
             ConnectWaitingJoints();
         int steps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxStep - 1e-3f), 1, MaxStepsPerFrame);

@@ -117,6 +117,12 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Kinematic: its triggers meet everything they pass through on the way from one step's pose to the next, however
+    /// far the transform carried them, not only what they overlap where each step leaves them. For fast moving parts.
+    /// </summary>
+    public bool ContinuousTriggers { get; set; }
+
     /// <summary>A dynamic body that came to rest and was put to sleep by the simulation.</summary>
     public bool IsSleeping => Body?.Body is { MotionType: MotionType.Dynamic, IsActive: false };
 

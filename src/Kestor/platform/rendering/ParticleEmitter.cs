@@ -3,15 +3,25 @@ using System.Numerics;
 namespace Kestor.Platform;
 
 /// <summary>
-/// A burst of cosmetic particles from its object's place. The game only plays and stops it;
-/// the desktop host animates the particles with its own random source.
+/// Cosmetic particles from its object's place: a burst on each play, or, when it loops, a steady stream
+/// from <see cref="Play"/> until <see cref="Stop"/>. The game only plays and stops it; the desktop host
+/// animates the particles with its own random source.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
     public Rgba Color { get; set; } = Rgba.White;
 
-    /// <summary>Particles per play.</summary>
+    /// <summary>Particles per play of a burst.</summary>
     public int BurstCount { get; set; } = 12;
+
+    /// <summary>A looping emitter streams particles while it plays instead of bursting once.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Particles per second of a looping emitter.</summary>
+    public float Rate { get; set; } = 40f;
+
+    /// <summary>Largest angle in degrees between a streamed particle's launch and its object's up axis.</summary>
+    public float SpreadAngle { get; set; } = 60f;
 
     public float Lifetime { get; set; } = 0.6f;
 
@@ -24,6 +34,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Plays a burst each time the emitter's object becomes active: an effect shown by activating it.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>A burst is playing from its play on; a looping emitter until it is stopped.</summary>
     public bool IsPlaying { get; private set; }
 
     /// <summary>Counts plays, so a host sees every new burst even within one frame.</summary>

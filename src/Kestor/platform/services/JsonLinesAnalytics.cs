@@ -39,7 +39,19 @@ public sealed class JsonLinesAnalytics(IDataFolder folder, ILog log) : IAnalytic
         }
     }
 
-    public void Dispose() => stream?.Dispose();
+    /// <summary>Closes the file; one that cannot be closed is warned about and the game still ends normally.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"analytics: cannot close {Path.Combine(folder.Path, FileName)}: {e.Message}");
+        }
+        stream = null;
+    }
 
     public static byte[] Encode(AnalyticsEvent analyticsEvent)
     {

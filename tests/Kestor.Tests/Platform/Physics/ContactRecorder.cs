@@ -14,6 +14,9 @@ internal sealed class ContactRecorder : Component
 
     public List<int> StayFrames { get; } = [];
 
+    /// <summary>How many contact points each collision enter and stay carried, in order.</summary>
+    public List<int> PointCounts { get; } = [];
+
     /// <summary>The other side's rigid body in each collision enter, as the event gave it.</summary>
     public List<RigidBody?> EnterBodies { get; } = [];
 
@@ -25,9 +28,14 @@ internal sealed class ContactRecorder : Component
     {
         CollisionEnters.Add(collision.SceneObject.Name);
         EnterPoints.AddRange(collision.Contacts);
+        PointCounts.Add(collision.Contacts.Count);
         EnterBodies.Add(collision.RigidBody);
         EnterColliders.Add(collision.Collider);
     }
 
-    protected internal override void OnCollisionStay(Collision collision) => StayFrames.Add(Engine.Time.FrameCount);
+    protected internal override void OnCollisionStay(Collision collision)
+    {
+        StayFrames.Add(Engine.Time.FrameCount);
+        PointCounts.Add(collision.Contacts.Count);
+    }
 }

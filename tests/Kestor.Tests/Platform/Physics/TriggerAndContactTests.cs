@@ -150,6 +150,25 @@ public class TriggerAndContactTests
     }
 
     [Fact]
+    public void A_fast_body_rolling_along_a_kinematic_pad_hears_of_its_contact_with_the_points_it_touches_at()
+    {
+        using var world = new TestWorld();
+        var pad = Box(world, "Pad", new Vector3(0f, -0.5f, 100f), new Vector3(16f, 1f, 300f));
+        Body(pad, kinematic: true);
+        var ball = Sphere(world, "Ball", new Vector3(0f, 3f, 0f), 0.3f);
+        var body = Body(ball, kinematic: false);
+        body.Velocity = new Vector3(0f, -6f, 30f);
+        var events = ball.AddComponent<ContactRecorder>();
+
+        world.Seconds(3f);
+
+        Assert.Equal(["Pad"], events.CollisionEnters);
+        Assert.True(events.PointCounts.Count > 100, "the ball rolls on the pad for seconds");
+        Assert.All(events.PointCounts, n => Assert.True(n > 0, "a contact event without a touching point"));
+        Assert.All(events.EnterPoints, p => Assert.Equal(0f, p.Y, 0.05f));
+    }
+
+    [Fact]
     public void A_kinematic_body_pushes_a_dynamic_one_and_both_hear_of_it()
     {
         using var world = new TestWorld();

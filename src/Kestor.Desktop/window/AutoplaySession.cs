@@ -1,0 +1,71 @@
+using Kestor.Autoplay;
+using Kestor.Content;
+using Kestor.Content.Levels;
+using Kestor.Platform;
+
+namespace Kestor.Desktop.Window;
+
+/// <summary>
+/// The bot's headless runs: one level with its result line (exit 0 on a win, 1 on a loss), or a designer's
+/// check of a folder of levels (exit 0 only when the bot wins every one). Only results go to the output;
+/// the log keeps everything else in the data folder.
+/// </summary>
+internal static class AutoplaySession
+{
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
+    {
+        string? folderWarning = null;
+        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
+        using var log = new FileLog(folder, TextWriter.Null);
+        if (folderWarning is not null)
+            errors.WriteLine($"kestor: {folderWarning}");
+        using var analytics = new JsonLinesAnalytics(folder, log);
+        var services = new EngineServices(log, analytics, new LocalSocialSdk(log), new RecordingHaptics(), folder, new SilentAudioOutput());
+        int seed = options.Seed ?? 1;
+        if (options.CheckLevels is { } checkFolder)
+            return CheckLevels(checkFolder.Length > 0 ? checkFolder : LevelsFolder.Locate(), services, seed, output, errors);
+
+        string? path = options.LevelFile ?? LevelPath(LevelsFolder.Locate(), options.Level!.Value, log);
+        if (path is null)
+            return GameSession.Fail(errors, $"--level: there is no level scene {options.Level}");
+        var lint = LevelLint.CheckFile(path, LevelCheck.Registry(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", log));
+        if (lint.Level is null)
+        {
+            foreach (string problem in lint.Errors)
+                errors.WriteLine($"kestor: {problem}");
+            return GameSession.UsageError;
+        }
+        using var play = new LevelPlaythrough(path, services, seed);
+        var bot = new AutoplayBot(play.Engine);
+        var result = play.Play(bot.Think);
+        output.WriteLine(result.Line);
+        return result.Won ? 0 : 1;
+    }
+
+    private static int CheckLevels(string folder, EngineServices services, int seed, TextWriter output, TextWriter errors)
+    {
+        if (!Directory.Exists(folder))
+            return GameSession.Fail(errors, $"--check-levels: {folder} is not a folder");
+        var rows = LevelCheck.Run(folder, services, seed, output.WriteLine);
+        output.WriteLine(LevelCheck.Summary(rows));
+        if (rows.Count == 0)
+        {
+            errors.WriteLine($"kestor: --check-levels: no level files in {folder}");
+            return 1;
+        }
+        return rows.All(r => r.Result is { Won: true }) ? 0 : 1;
+    }
+
+    /// <summary>The file of a level scene: the sound files of the folder in build order, the first being scene 2.</summary>
+    private static string? LevelPath(string folder, int scene, ILog log)
+    {
+        var valid = LevelLint.Check(folder, LevelCheck.Registry(folder, log)).Valid;
+        int index = scene - GameBuild.FirstLevelScene;
+        if (index < 0 || index >= valid.Count)
+        {
+            log.Warning($"level scene {scene} is not among the {valid.Count} playable levels of {folder}");
+            return null;
+        }
+        return Path.Combine(folder, valid[index].FileName);
+    }
+}

@@ -1,0 +1,23 @@
+using Kestor.Platform;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// The materials of the course, one per role, shared by every piece that plays it: a course of fifty obstacles then
+/// draws in a handful of batches. Static and danger pieces take the theme's role materials; metal and clouds keep
+/// their own colours in every theme.
+/// </summary>
+public static class CourseMaterials
+{
+    /// <summary>Obstacles that only stand in the way: walls to climb, platforms, posts and frames.</summary>
+    public static readonly Material StaticObstacle = RoleMaterials.ObstacleStatic;
+
+    /// <summary>What knocks a character out: kill faces, spinning bars, wrecking balls.</summary>
+    public static readonly Material DangerObstacle = RoleMaterials.ObstacleDanger;
+
+    /// <summary>Metal that holds the moving parts: pendulum arms, hubs.</summary>
+    public static readonly Material Metal = new("Obstacle Metal", Rgba.FromBytes(92, 98, 116));
+
+    /// <summary>Clouds: unlit, so the distance haze does not wash them out of the sky they float in.</summary>
+    public static readonly Material Cloud = new("Cloud", Rgba.FromBytes(250, 251, 255)) { Unlit = true };
+}

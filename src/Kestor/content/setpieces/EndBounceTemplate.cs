@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+using Kestor.Content.Levels;
+using Kestor.Platform;
+using Kestor.SetPieces;
+
+namespace Kestor.Content;
+
+/// <summary>
+/// The end of a level, placed once per level file: the end bounce with everything it needs as its children, the
+/// cart, the finish line across the road, the fountains at the edge, the explosions over the run-up and the
+/// sprinkler; the landing pads it builds itself when it wakes. Its position is not used: the file gives where
+/// the take-over starts, where the road's edge is and how high the road is there.
+/// </summary>
+public static class EndBounceTemplate
+{
+    public const string Name = "End Bounce";
+
+    /// <summary>How closely a road's end and height must meet the edge's, in world units.</summary>
+    private const float EdgeTolerance = 0.01f;
+
+    /// <summary>Points along the fall curve the lint reads to see whether it tips the tower far enough.</summary>
+    private const int FallCurveSamples = 200;
+
+    public static readonly TemplateField<float> StartZ = TemplateField.Float("startZ", 0f, -LevelFileLoader.MaxDistance, LevelFileLoader.MaxDistance, required: true);
+    public static readonly TemplateField<float> EdgeZ = TemplateField.Float("edgeZ", 0f, -LevelFileLoader.MaxDistance, LevelFileLoader.MaxDistance, required: true);
+    public static readonly TemplateField<float> SetPieceYPos = TemplateField.Float("setPieceYPos", 0f, -1000f, 1000f);
+    public static readonly TemplateField<float> JumpAngle = TemplateField.Float("jumpAngle", 45f, 5f, 85f);
+    public static readonly TemplateField<float> JumpSpeed = TemplateField.Float("jumpSpeed", 6f, 0f, 100f);
+    public static readonly TemplateField<float> ExpJumpModPerCharacter = TemplateField.Float("expJumpModPerCharacter", 0.2f, 0f, 5f);
+    public static readonly TemplateField<float> BounceBase = TemplateField.Float("bounceBase", 12f, 0f, 500f);
+    public static readonly TemplateField<float> BounceModPerCharacter = TemplateField.Float("bounceModPerCharacter", 2f, 0f, 50f);
+    public static readonly TemplateField<float> FallTime = TemplateField.Float("fallTime", 1.5f, 0.1f, 10f);
+
+    /// <summary>Tipping progress to the tip fraction: the tower leans slowly at first, then falls ever faster.</summary>
+    public static readonly TemplateField<FloatCurve> FallSpeedCurve = TemplateField.Curve("fallSpeedCurve",
+        new FloatCurve(new FloatCurve.Key(0f, 0f, 0f, 0f), new FloatCurve.Key(1f, 1f, 2f, 2f)));
+
+    public static readonly TemplateField<Vector3> StackCameraEuler = TemplateField.Vector3("stackCameraEuler", new Vector3(60f, 0f, 0f), -360f, 360f);
+    public static readonly TemplateField<float> StackCameraOffsetYExtra = TemplateField.Float("stackCameraOffsetYExtra", 3.85f, -100f, 100f);
+    public static readonly TemplateField<float> StackCameraOffsetZPerCharacter = TemplateField.Float("stackCameraOffsetZPerCharacter", -0.5f, -10f, 10f);
+    public static readonly TemplateField<float> StackCameraOffsetZBaseValue = TemplateField.Float("stackCameraOffsetZBaseValue", -0.5f, -100f, 100f);
+    public static readonly TemplateField<Vector3> JumpCameraOffset = TemplateField.Vector3("jumpCameraOffset", new Vector3(0f, 6f, -3f), -100f, 100f);
+    public static readonly TemplateField<Vector3> JumpCameraEuler = TemplateField.Vector3("jumpCameraEuler", new Vector3(54f, 0f, 0f), -360f, 360f);
+    /// <summary>Height of the pads under the road's end; they stay above the main scene's ground, 16 under the road.</summary>
+    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -15f, 0f);
+    public static readonly TemplateField<float> LandingPadTotalLength = TemplateField.Float("landingPadTotalLength", 600f, 10f, 5000f);
+    public static readonly TemplateField<float> LandingPadMinOverlap = TemplateField.Float("landingPadMinOverlap", 6f, 0f, 100f);
+    public static readonly TemplateField<float> LandingPadZSize = TemplateField.Float("landingPadZSize", 15f, 2f, 100f);
+
+    /// <summary>The scoring pads' colours before and after they light, by place in the strip.</summary>
+    public static readonly TemplateField<ColorGradient> InactiveGradient = TemplateField.Gradient("inactiveGradient", LandingPadTemplate.InactiveRamp);
+    public static readonly TemplateField<ColorGradient> ActiveGradient = TemplateField.Gradient("activeGradient", LandingPadTemplate.ActiveRamp);
+
+    /// <summary>Camera distances along the road at which the pads' numbers start to fade and have gone.</summary>
+    public static readonly TemplateField<Vector2> FadeRange = TemplateField.Vector2("fadeRange", new Vector2(98f, 180f), 0f, 5000f);
+
+    public static readonly TemplateField<float> CartMaxLag = TemplateField.Float("cartMaxLag", 5f, 0f, 50f);
+    public static readonly TemplateField<float> CartCatchUpHeight = TemplateField.Float("cartCatchUpHeight", 15f, -1000f, 1000f);
+    public static readonly TemplateField<float> CartInPositionByHeight = TemplateField.Float("cartInPositionByHeight", 3f, -1000f, 1000f);
+    public static readonly TemplateField<float> CartBounceTime = TemplateField.Float("cartBounceTime", 1f, 0.05f, 10f);
+
+    public static LevelTemplate Template { get; } = new(Name,
+    [
+        StartZ, EdgeZ, SetPieceYPos, JumpAngle, JumpSpeed, ExpJumpModPerCharacter, BounceBase, BounceModPerCharacter, FallTime,
+        FallSpeedCurve, StackCameraEuler, StackCameraOffsetYExtra, StackCameraOffsetZPerCharacter, StackCameraOffsetZBaseValue,
+        JumpCameraOffset, JumpCameraEuler, LandingPadHeightOffset, LandingPadTotalLength, LandingPadMinOverlap, LandingPadZSize,
+        InactiveGradient, ActiveGradient, FadeRange, CartMaxLag, CartCatchUpHeight, CartInPositionByHeight, CartBounceTime,
+    ], Build);
+
+    // The set piece's own surfaces and effects, in one place.
+    private const float FinishLineWidth = 0.6f;
+    private static readonly Rgba FountainColor = Rgba.FromBytes(120, 230, 255);
+    private static readonly Rgba ExplosionColorLeft = Rgba.FromBytes(255, 206, 60);
+    private static readonly Rgba ExplosionColorRight = Rgba.FromBytes(255, 96, 170);
+    private static readonly Rgba SprinklerColor = Rgba.FromBytes(255, 224, 80);
+
+    private static void Build(SceneObject root, TemplateValues values)
+    {
+        var end = root.AddComponent<SetPieceEndBounce>();
+        end.startZ = values.Get(StartZ);
+        end.edgeZ = values.Get(EdgeZ);
+        end.setPieceYPos = values.Get(SetPieceYPos);
+        end.jumpAngle = values.Get(JumpAngle);
+        end.jumpSpeed = values.Get(JumpSpeed);
+        end.expJumpModPerCharacter = values.Get(ExpJumpModPerCharacter);
+        end.bounceBase = values.Get(BounceBase);
+        end.bounceModPerCharacter = values.Get(BounceModPerCharacter);
+        end.fallTime = values.Get(FallTime);
+        end.fallSpeedCurve = values.Get(FallSpeedCurve);
+        end.stackCameraEuler = values.Get(StackCameraEuler);
+        end.stackCameraOffsetYExtra = values.Get(StackCameraOffsetYExtra);
+        end.stackCameraOffsetZPerCharacter = values.Get(StackCameraOffsetZPerCharacter);
+        end.stackCameraOffsetZBaseValue = values.Get(StackCameraOffsetZBaseValue);
+        end.jumpCameraOffset = values.Get(JumpCameraOffset);
+        end.jumpCameraEuler = values.Get(JumpCameraEuler);
+        end.landingPadHeightOffset = values.Get(LandingPadHeightOffset);
+        end.landingPadTotalLength = values.Get(LandingPadTotalLength);
+        end.landingPadMinOverlap = values.Get(LandingPadMinOverlap);
+        end.landingPadZSize = values.Get(LandingPadZSize);
+        var fade = values.Get(FadeRange);
+        end.landingPadPrefab = LandingPadTemplate.Create(end.landingPadZSize, values.Get(InactiveGradient), values.Get(ActiveGradient), fade);
+        end.endLandingPadPrefab = LandingPadTemplate.CreateEnd(end.landingPadZSize, fade);
+
+        var cart = BounceCartTemplate.Build(root.CreateChild(BounceCartTemplate.Name));
+        cart.maxLag = values.Get(CartMaxLag);
+        cart.catchUpHeight = values.Get(CartCatchUpHeight);
+        cart.inPositionByHeight = values.Get(CartInPositionByHeight);
+        cart.bounceTime = values.Get(CartBounceTime);
+        end.bounceCart = cart;
+
+        var line = root.CreateChild("Finish Line").AddComponent<LineRenderer>();
+        line.SharedMaterial = RoleMaterials.Helper;
+        line.Width = FinishLineWidth;
+        end.finishLine = line;
+        end.explosions = [Explosion(root, "Explosion Left", ExplosionColorLeft), Explosion(root, "Explosion Right", ExplosionColorRight)];
+        end.fountains = [Fountain(root, "Fountain Left"), Fountain(root, "Fountain Right")];
+
+        var sprinklerObject = root.CreateChild("Sprinkler");
+        // Upside down: it showers the scorer with confetti from above.
+        sprinklerObject.Transform.LocalRotation = GameMath.Euler(180f, 0f, 0f);
+        var sprinkler = sprinklerObject.AddComponent<ParticleEmitter>();
+        sprinkler.Loop = true;
+        sprinkler.Rate = 120f;
+        sprinkler.Speed = 4f;
+        sprinkler.SpreadAngle = 50f;
+        sprinkler.Lifetime = 2.2f;
+        sprinkler.Size = 0.45f;
+        sprinkler.Color = SprinklerColor;
+        end.sprinkler = sprinkler;
+    }
+
+    private static ParticleEmitter Explosion(SceneObject root, string name, Rgba color)
+    {
+        var emitter = root.CreateChild(name).AddComponent<ParticleEmitter>();
+        emitter.BurstCount = 90;
+        emitter.Speed = 10f;
+        emitter.Lifetime = 1.4f;
+        emitter.Size = 0.45f;
+        emitter.Color = color;
+        return emitter;
+    }
+
+    private static ParticleEmitter Fountain(SceneObject root, string name)
+    {
+        var emitter = root.CreateChild(name).AddComponent<ParticleEmitter>();
+        emitter.Loop = true;
+        emitter.Rate = 70f;
+        emitter.Speed = 11f;
+        emitter.SpreadAngle = 10f;
+        emitter.Lifetime = 1.3f;
+        emitter.Size = 0.35f;
+        emitter.Color = FountainColor;
+        return emitter;
+    }
+
+    /// <summary>
+    /// A level can only end through its end bounce: it needs exactly one, with the take-over before the edge, a road
+    /// that reaches the edge at the end bounce's height and stops there, and a fall curve that tips the tower far
+    /// enough to jump.
+    /// </summary>
+    public static void CheckLevel(LevelFile level, List<string> errors)
+    {
+        var ends = new List<int>();
+        for (int i = 0; i < level.Objects.Count; i++)
+        {
+            if (level.Objects[i].Template == Template)
+                ends.Add(i);
+        }
+        if (ends.Count != 1)
+        {
+            errors.Add($"{level.FileName}: objects: a level ends with exactly one \"{Name}\", found {ends.Count}: a level that cannot end cannot be played");
+            return;
+        }
+        int index = ends[0];
+        var values = level.Objects[index].Values;
+        string path = $"{level.FileName}: objects[{index}].fields";
+        float startZ = values.Get(StartZ);
+        float edgeZ = values.Get(EdgeZ);
+        float y = values.Get(SetPieceYPos);
+        if (startZ >= edgeZ)
+            errors.Add($"{path}.startZ: the take-over at {Text(startZ)} must come before the edge at {Text(edgeZ)}");
+
+        bool reached = false;
+        foreach (var placed in level.Objects)
+        {
+            if (placed.Template != RoadTemplate.Template)
+                continue;
+            float from = placed.Position.Z;
+            float to = from + placed.Values.Get(RoadTemplate.Length);
+            if (from < edgeZ - EdgeTolerance && to > edgeZ + EdgeTolerance)
+                errors.Add($"{path}.edgeZ: the road from {Text(from)} to {Text(to)} runs on past the edge at {Text(edgeZ)}, over the landing pads");
+            if (MathF.Abs(to - edgeZ) <= EdgeTolerance && MathF.Abs(placed.Position.Y - y) <= EdgeTolerance)
+                reached = true;
+        }
+        if (!reached)
+            errors.Add($"{path}.edgeZ: no road at height {Text(y)} ends at the edge at {Text(edgeZ)}");
+
+        float needed = values.Get(JumpAngle) / 90f;
+        var curve = values.Get(FallSpeedCurve);
+        float last = curve.Keys.Count > 0 ? MathF.Max(0f, curve.Keys[^1].time) : 0f;
+        float most = 0f;
+        for (int i = 0; i <= FallCurveSamples; i++)
+            most = MathF.Max(most, GameMath.Clamp01(curve.Evaluate(last * i / FallCurveSamples)));
+        if (most < needed)
+            errors.Add($"{path}.fallSpeedCurve: reaches {Text(most)} at most, so the tower never tips to jumpAngle ({Text(needed)} needed)");
+    }
+
+    private static string Text(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+}

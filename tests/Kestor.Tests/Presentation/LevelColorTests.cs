@@ -1,0 +1,76 @@
+using System.Text;
+using Kestor.Content;
+using Kestor.Content.Levels;
+using Kestor.Platform;
+using Kestor.Tests.Content;
+using Kestor.Tests.SetPieces;
+using static Kestor.Presentation.ColorProfile;
+
+namespace Kestor.Tests.Presentation;
+
+public class LevelColorTests
+{
+    private const string Objects = """
+        "objects": [
+          { "template": "Road", "position": [0, 0, -20], "fields": { "length": 100 } },
+          { "template": "Road", "position": [0, 0, 80], "fields": { "length": 20, "color": [0, 1, 0] } },
+          { "template": "Block", "position": [3, 0, 30] },
+          { "template": "Deadly Block", "position": [-3, 0, 30] }
+        ]
+        """;
+
+    private static Rgba Expected(SetPieceGame game, string profile, MaterialName role) =>
+        game.Themes.Find(profile)!.themedMaterials![(int)role].colors[0];
+
+    [Fact]
+    public void A_level_starts_in_its_own_profile_and_every_surface_without_its_own_colour_takes_the_theme()
+    {
+        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "night" }, {{Objects}} }""");
+
+        Assert.Same(game.Themes.Find("night"), game.Switcher.currentProfile);
+        Assert.Equal(game.Themes.Find("night")!.fogColor, game.Engine.Render.FogColor);
+        Assert.Equal(Expected(game, "night", MaterialName.Skybox), game.Engine.Render.SkyColor);
+        var drawn = game.Engine.Components.OfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled).ToList();
+        foreach (var (role, name) in new[]
+                 {
+                     (MaterialName.Road, "Road"), (MaterialName.ObstacleStatic, "Block"), (MaterialName.ObstacleDanger, "Deadly Block"),
+                     (MaterialName.Highlight, "Deadly Block"), (MaterialName.CharacterCollected, "Starter 0"), (MaterialName.BackgroundUnlit, "Background"),
+                 })
+        {
+            Assert.Contains(drawn, r => Root(r) == name && r.SharedMaterial == RoleMaterials.Of(role));
+            Assert.Equal(Expected(game, "night", role), RoleMaterials.Of(role).Color);
+        }
+        var ownRoad = drawn.Where(r => Root(r) == "Road" && r.SharedMaterial != RoleMaterials.Road);
+        Assert.Equal(new Rgba(0f, 1f, 0f), Assert.Single(ownRoad).SharedMaterial.Color);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_level_without_a_profile_of_its_own_plays_in_the_default_colours()
+    {
+        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3 }, {{Objects}} }""");
+
+        Assert.Same(game.Themes.Default, game.Switcher.currentProfile);
+        Assert.Equal(Expected(game, "default", MaterialName.Road), RoleMaterials.Road.Color);
+        Assert.Equal(Expected(game, "default", MaterialName.CharacterWaiting), RoleMaterials.CharacterWaiting.Color);
+    }
+
+    [Fact]
+    public void An_unknown_start_profile_is_named_with_the_known_ones()
+    {
+        var registry = GameBuild.Registry(CharacterTemplate.Create(), Kestor.Content.Themes.ThemeLibrary.Load(RepoPaths.Themes, new RecordingLog()));
+        var result = LevelFileLoader.Parse("level009.json", Encoding.UTF8.GetBytes(
+            """{ "level": { "startingCharacters": 3, "levelStartColor": "sunset" }, "objects": [] }"""), registry);
+
+        Assert.Null(result.Level);
+        Assert.Equal(["level009.json: level.levelStartColor: unknown colour profile \"sunset\" (known: candy, default, desert, dusk, forest, ice, night)"], result.Errors);
+    }
+
+    private static string Root(Component c)
+    {
+        var t = c.Transform;
+        while (t.Parent is not null)
+            t = t.Parent;
+        return t.SceneObject.Name;
+    }
+}

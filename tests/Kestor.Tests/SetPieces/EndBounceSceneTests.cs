@@ -1,0 +1,121 @@
+using System.Numerics;
+using Kestor.Character;
+using Kestor.Content;
+using Kestor.Flow;
+using Kestor.Platform;
+using Kestor.Presentation;
+using Kestor.SetPieces;
+using Kestor.UI;
+
+namespace Kestor.Tests.SetPieces;
+
+/// <summary>The end bounce played headless from the crowd's run-up to the next level.</summary>
+public sealed class EndBounceSceneTests
+{
+    [Fact]
+    public void A_crowd_of_ten_is_stacked_tipped_and_thrown_and_the_won_level_saves_and_starts_the_next()
+    {
+        using var game = new VictoryGame(10, levelScenes: 2);
+        var end = game.End;
+        var level = game.Level;
+        var crowd = game.RunToTakeOver();
+        var top = crowd[^1];
+        Assert.Equal(10, crowd.Count);
+        Assert.Equal(100, level.levelScore);
+        Assert.Contains(HapticPulse.Success, game.World.Haptics.Pulses);
+        Assert.All(end.fountains, f => Assert.True(f!.IsPlaying));
+        Assert.All(end.explosions, e => Assert.Equal(1, e!.PlayCount));
+
+        // The tower stands on the centre line at the edge, one rank per character.
+        Assert.True(game.FramesUntil(() => level.zPosition >= VictoryGame.EdgeZ, 60 * 10), "the crowd never reached the edge");
+        float h = RevisedGameControl.UnitSize.Y;
+        for (int i = 0; i < crowd.Count; i++)
+            Assert.Equal(new Vector3(0f, h * i, VictoryGame.EdgeZ), crowd[i].Transform.Position);
+
+        // It tips forward about the edge: the top swings forward and down on a circle round the pivot.
+        game.World.Frames(30);
+        var tipped = top.Transform.Position;
+        Assert.True(tipped.Z > VictoryGame.EdgeZ + 0.5f, $"the tower has not tipped: top at {tipped}");
+        Assert.Equal(h * 9, new Vector2(tipped.Y, tipped.Z - VictoryGame.EdgeZ).Length(), 3);
+        Assert.False(top.ragDolled);
+
+        Assert.True(game.FramesUntil(() => top.ragDolled, 60 * 5), "nobody jumped");
+        Assert.True(top.scorer);
+        Assert.False(top.bounced);
+        Assert.Equal(12f + 2f * 10, top.boostModFloat);
+        Assert.All(crowd.Take(9), c => Assert.True(c.bounced && c.ragDolled));
+        Assert.All(end.fountains, f => Assert.False(f!.IsPlaying));
+
+        Assert.True(game.FramesUntil(() => top.bounced, 60 * 10), "the top character never bounced off the cart");
+        Assert.True(game.UntilWon(), $"the level was never won; the scorer is at {top.rootRBPos}");
+        float landing = top.zPositionOnEndObstacle;
+        Assert.True(landing > VictoryGame.EdgeZ, $"the scorer landed at z {landing}");
+        float multiplier = end.LandingMultiplier(landing);
+        Assert.Equal(SetPieceEndBounce.MultipliedScore(100, multiplier), level.levelScore);
+        Assert.Equal(level.levelScore, game.Completed!.Value);
+        Assert.Equal("level002", game.Completed.Name);
+        Assert.False(top.scorer);
+        Assert.True(end.sprinkler!.IsPlaying);
+        var bank = SoundBank.Shared;
+        var played = game.World.Audio.Plays.Select(p => p.Clip).ToList();
+        Assert.All([bank.SetPieceStart, bank.Jump, bank.Bounce], clip => Assert.Contains(clip, played));
+        Assert.True(played.IndexOf(bank.SetPieceStart) < played.IndexOf(bank.Jump) && played.IndexOf(bank.Jump) < played.IndexOf(bank.Bounce),
+            "the start, jump and bounce sounds play in turn");
+
+        // Every pad it passed is lit; the pads well beyond it are not.
+        float reached = top.rootRBPos.Z;
+        Assert.All(end.landingPads.Where(p => p!.Transform.Position.Z <= reached), p => Assert.True(p!.collected));
+        Assert.All(end.landingPads.Where(p => p!.Transform.Position.Z > reached + end.landingPadZSize), p => Assert.False(p!.collected));
+        Assert.False(end.endLandingPad!.collected);
+
+        game.World.Release();
+        game.World.Seconds(1.6f);
+        Assert.Equal(UIControl.winText, UIControl.inst!.topText!.Text);
+        Assert.Contains(bank.VictoryStinger, game.World.Audio.Plays.Select(p => p.Clip));
+        game.World.Tap();
+        Assert.True(game.FramesUntil(() => LevelManager.SceneLoaded && game.Engine.Scenes.ActiveScene.BuildIndex == 3 && RevisedGameControl.LevelInProgress,
+            60 * 5), "the next level never started");
+        Assert.Equal(3, game.SavedLevel);
+        Assert.Equal(0, RevisedGameControl.CurrentLevel!.levelScore);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_crowd_of_one_is_foot_and_top_falls_without_a_push_and_scores_where_it_lands()
+    {
+        using var game = new VictoryGame(1);
+        var end = game.End;
+        var top = Assert.Single(game.RunToTakeOver());
+
+        Assert.True(game.FramesUntil(() => top.ragDolled, 60 * 15), "the lone character never jumped");
+        Assert.True(top.scorer);
+        Assert.Equal(12f + 2f, top.boostModFloat);
+        Assert.True(game.UntilWon(), $"the level was never won; the scorer is at {top.rootRBPos}");
+
+        float landing = top.zPositionOnEndObstacle;
+        Assert.True(top.landed);
+        Assert.InRange(landing, VictoryGame.EdgeZ - 15f, top.rootRBPos.Z + 2f);
+        Assert.Equal(SetPieceEndBounce.MultipliedScore(100, end.LandingMultiplier(landing)), game.Level.levelScore);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_scorer_that_flies_past_a_short_strip_still_ends_the_level_within_seconds_with_the_end_pad_s_multiplier()
+    {
+        using var game = new VictoryGame(10, endFields: v => v.With(EndBounceTemplate.LandingPadTotalLength, 30f));
+        var end = game.End;
+        var top = game.RunToTakeOver()[^1];
+        Assert.True(game.FramesUntil(() => top.ragDolled, 60 * 15), "nobody jumped");
+        float jumpedAt = game.Engine.Time.Now;
+
+        Assert.True(game.UntilWon(60 * 10), $"the level never ended; the scorer is at {top.rootRBPos}");
+
+        Assert.False(top.landed);
+        Assert.InRange(game.Engine.Time.Now - jumpedAt, 0f, 8f);
+        // The end pad of a two-pad strip multiplies by 1.2: 100 becomes 121, rounded up from the float product.
+        Assert.Equal(121, game.Level.levelScore);
+        Assert.Equal(121, game.Completed!.Value);
+        Assert.True(end.endLandingPad!.collected, "the scorer passed over every pad");
+        game.AssertNoErrors();
+    }
+}
