@@ -116,6 +116,15 @@ public sealed class SetPieceBridge : Component
             StartSequence(SetPieceCoroutine());
     }
 
+    /// <summary>Where the bridge takes the crowd over (blue) and where its gap lies (red).</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        if (startZ < endZ)
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (startZ + endZ) * 0.5f), new Vector3(15f, 2f, endZ - startZ), new Rgba(0f, 0f, 1f));
+        if (gapStartZ < gapEndZ && gapStartZ > startZ && gapEndZ < endZ)
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (gapStartZ + gapEndZ) * 0.5f), new Vector3(14f, 1.5f, gapEndZ - gapStartZ), new Rgba(1f, 0f, 0f));
+    }
+
     /// <summary>What every creation does: the length check, the bottom rank, the signs when needed and the lines.</summary>
     internal void BuildLayout()
     {
