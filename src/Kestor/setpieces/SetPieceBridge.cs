@@ -259,7 +259,8 @@ public sealed class SetPieceBridge : Component
     /// <summary>The bridge, from waiting for the crowd to handing it back (or to the fall).</summary>
     private IEnumerator<Wait?> SetPieceCoroutine()
     {
-        while (RunningLevel is not { } running || running.zPosition < startZ)
+        // A crowd is only on the road once its level plays: before that it has not been made yet.
+        while (RunningLevel is not { } running || !RevisedGameControl.LevelInProgress || running.zPosition < startZ)
             yield return null;
 
         var level = RunningLevel!;

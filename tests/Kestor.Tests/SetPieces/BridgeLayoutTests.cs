@@ -130,4 +130,24 @@ public class BridgeLayoutTests
                 "level004.json: objects[1].fields.bridgeLength: missing required field",
             ], result.Errors);
     }
+
+    [Theory]
+    [InlineData("""[0, 0, -20], "fields": { "length": 40 } }, { "template": "Road", "position": [0, 0, 29.25], "fields": { "length": 50 } """, new string[0])]
+    [InlineData("""[0, 0, -20], "fields": { "length": 100 } """,
+        new[] { "objects[0].fields: the road from -20 to 80 runs across the gap from 20 to 29.25", "objects[0].fields.gapStartZ: no road at height 0 ends at the gap's start at 20", "objects[0].fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
+    [InlineData("""[0, 0, -20], "fields": { "length": 40 } }, { "template": "Road", "position": [0, 2, 29.25], "fields": { "length": 50 } """,
+        new[] { "objects[0].fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
+    public void A_bridge_s_gap_must_be_a_real_break_between_two_roads_at_its_height(string roads, string[] errors)
+    {
+        var registry = LevelTemplates.Create(CharacterTemplate.Create());
+        var file = LevelFileLoader.Parse("level006.json", System.Text.Encoding.UTF8.GetBytes($$"""
+            { "level": { "startingCharacters": 3 }, "objects": [
+              { "template": "Bridge", "position": [0, 0, 0], "fields": { "startZ": 0, "gapStartZ": 20, "gapEndZ": 29.25, "endZ": 40, "bridgeLength": 5 } },
+              { "template": "Road", "position": {{roads}} }
+            ] }
+            """), registry).Level!;
+        var found = new List<string>();
+        BridgeTemplate.CheckLevel(file, found);
+        Assert.Equal(errors.Select(e => "level006.json: " + e), found);
+    }
 }

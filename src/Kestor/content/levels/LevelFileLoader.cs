@@ -37,23 +37,8 @@ public static class LevelFileLoader
     public static LevelFileResult Load(string path, TemplateRegistry registry)
     {
         string fileName = Path.GetFileName(path);
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-                return Failed($"{fileName}: file not found");
-            // Only a regular file is read, and never past the limit, whatever size it claims: a device or a
-            // pipe in its place would otherwise be read until memory runs out, or wait for a writer forever.
-            using var stream = RegularFile.OpenRead(path);
-            if (stream.Length > MaxFileBytes)
-                return Failed($"{fileName}: {stream.Length} bytes is larger than a level file may be ({MaxFileBytes} bytes)");
-            if (!RegularFile.TryReadAll(stream, MaxFileBytes, out bytes))
-                return Failed($"{fileName}: more than {MaxFileBytes} bytes, larger than a level file may be");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Failed($"{fileName}: cannot read: {e.Message}");
-        }
+        if (RegularFile.ReadAll(path, MaxFileBytes, "a level file", out string error) is not { } bytes)
+            return Failed($"{fileName}: {error}");
         return Parse(fileName, bytes, registry);
     }
 

@@ -42,25 +42,9 @@ public static class ThemeFileLoader
     public static ThemeFile? Load(string path, List<string> errors)
     {
         string fileName = Path.GetFileName(path);
-        byte[] bytes;
-        try
+        if (RegularFile.ReadAll(path, MaxFileBytes, "a colour profile file", out string error) is not { } bytes)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                errors.Add($"{fileName}: file not found");
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                errors.Add($"{fileName}: {info.Length} bytes is larger than a colour profile file may be ({MaxFileBytes} bytes)");
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{fileName}: cannot read: {e.Message}");
+            errors.Add($"{fileName}: {error}");
             return null;
         }
         return Parse(fileName, bytes, errors);
