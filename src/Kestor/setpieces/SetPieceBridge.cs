@@ -116,15 +116,13 @@ public sealed class SetPieceBridge : Component
             StartSequence(SetPieceCoroutine());
     }
 
-    /// <summary>The stretch the set piece holds the crowd over, in blue, and its gap, in red, when they are in order.</summary>
+    /// <summary>Where the bridge takes the crowd over (blue) and where its gap lies (red).</summary>
     protected internal override void OnDrawGizmos(DebugDraw draw)
     {
-        if (startZ >= endZ)
-            return;
-        var blue = new Rgba(0f, 0f, 1f);
-        WireBox(draw, (startZ + endZ) * 0.5f, new Vector3(15f, 2f, endZ - startZ), blue);
+        if (startZ < endZ)
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (startZ + endZ) * 0.5f), new Vector3(15f, 2f, endZ - startZ), new Rgba(0f, 0f, 1f));
         if (gapStartZ < gapEndZ && gapStartZ > startZ && gapEndZ < endZ)
-            WireBox(draw, (gapStartZ + gapEndZ) * 0.5f, new Vector3(14f, 1.5f, gapEndZ - gapStartZ), new Rgba(1f, 0f, 0f));
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (gapStartZ + gapEndZ) * 0.5f), new Vector3(14f, 1.5f, gapEndZ - gapStartZ), new Rgba(1f, 0f, 0f));
     }
 
     /// <summary>What every creation does: the length check, the bottom rank, the signs when needed and the lines.</summary>
@@ -206,12 +204,6 @@ public sealed class SetPieceBridge : Component
             return;
         boundaryLines[1]!.From = new Vector3(-LineHalfLength, y, endZ);
         boundaryLines[1]!.To = new Vector3(LineHalfLength, y, endZ);
-    }
-
-    private void WireBox(DebugDraw draw, float centreZ, Vector3 size, Rgba color)
-    {
-        var centre = new Vector3(0f, setPieceYPos, centreZ);
-        draw.DrawWireBox(centre - size * 0.5f, centre + size * 0.5f, color);
     }
 
     private SignEditor? Sign(Vector3 position, string number)

@@ -25,6 +25,10 @@ public sealed class SetPieceColorChange : Component
             StartSequence(SetPieceCoroutine());
     }
 
+    /// <summary>Where the colours change.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw) =>
+        draw.DrawWireCube(new Vector3(0f, 0f, startZ), new Vector3(10f, 10f, 1f), new Rgba(1f, 0f, 0f));
+
     /// <summary>
     /// The crowd has yet to reach <paramref name="z"/>. Until its level is in progress the crowd is not yet on the road:
     /// the level's own start colours go on first, and a crowd that starts beyond the change blends from them.
