@@ -33,14 +33,6 @@ public sealed class SetPieceColorChange : Component
     /// The crowd has yet to reach <paramref name="z"/>. Until its level is in progress the crowd is not yet on the road:
     /// the level's own start colours go on first, and a crowd that starts beyond the change blends from them.
     /// </summary>
-    /// <summary>Where the colours change: a red frame across the road.</summary>
-    protected internal override void OnDrawGizmos(DebugDraw draw)
-    {
-        var half = new Vector3(5f, 5f, 0.5f);
-        var centre = new Vector3(0f, 0f, startZ);
-        draw.DrawWireBox(centre - half, centre + half, new Rgba(1f, 0f, 0f));
-    }
-
     private static bool CrowdBefore(float z) =>
         !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress || !Exists(RevisedGameControl.CurrentLevel) ||
         RevisedGameControl.CurrentLevel!.zPosition < z;
