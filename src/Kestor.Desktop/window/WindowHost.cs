@@ -99,11 +99,12 @@ internal sealed class WindowHost : IDisposable
         RecordingHaptics haptics, ILog log)
     {
         // raylib brings the process down when its display does not answer, so ask first.
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out var held) is { } problem)
         {
             log.Error(NoWindow(problem));
             return null;
         }
+        using var display = held;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.WindowWidth ?? DesktopOptions.DefaultWidth, settings.WindowHeight ?? DesktopOptions.DefaultHeight, "Kestor");
         if (Raylib.IsWindowReady())

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Presentation;
@@ -23,6 +24,10 @@ public sealed class SetPieceColorChange : Component
         if (colorProfile is not null && Exists(colorSwitcher))
             StartSequence(SetPieceCoroutine());
     }
+
+    /// <summary>Where the colours change.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw) =>
+        draw.DrawWireCube(new Vector3(0f, 0f, startZ), new Vector3(10f, 10f, 1f), new Rgba(1f, 0f, 0f));
 
     /// <summary>
     /// The crowd has yet to reach <paramref name="z"/>. Until its level is in progress the crowd is not yet on the road:

@@ -15,6 +15,18 @@ public class DisplayCheckTests
     [InlineData("unix:4711", "wayland-0", "the display unix:4711 does not answer")]
     public void A_display_that_cannot_take_a_window_is_named_with_the_reason(string? display, string? wayland, string problem)
     {
-        Assert.Equal(problem, DisplayCheck.Problem(display, wayland));
+        Assert.Equal(problem, DisplayCheck.Problem(display, wayland, out var held));
+        Assert.Null(held);
+    }
+
+    [VirtualDisplayFact]
+    public void A_display_that_answers_is_held_open_until_the_window_is_up()
+    {
+        using var server = new VirtualDisplay();
+
+        Assert.Null(DisplayCheck.Problem(server.Name, null, out var held));
+
+        Assert.NotNull(held);
+        held.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestor.Desktop.Input;
 using Kestor.Platform;
@@ -37,15 +36,10 @@ public class QuickClickTests
     public void Quick_clicks_on_the_window_start_the_level()
     {
         string data = Path.Combine(Path.GetTempPath(), "kestor-click-" + Guid.NewGuid().ToString("N"));
-        using var server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+        using var server = new VirtualDisplay();
         try
         {
-            string display = ":" + server.StandardOutput.ReadLine();
+            string display = server.Name;
             var game = Task.Run(() => DesktopProgram.Run(["--frames", "600", "--data-dir", data], display: display));
             IntPtr x = XOpenDisplay(display);
             Assert.NotEqual(IntPtr.Zero, x);
@@ -66,7 +60,6 @@ public class QuickClickTests
         }
         finally
         {
-            server.Kill();
             if (Directory.Exists(data))
                 Directory.Delete(data, recursive: true);
         }

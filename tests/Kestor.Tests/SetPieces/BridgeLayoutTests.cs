@@ -150,4 +150,29 @@ public class BridgeLayoutTests
         BridgeTemplate.CheckLevel(file, found);
         Assert.Equal(errors.Select(e => "level006.json: " + e), found);
     }
+
+    [Fact]
+    public void The_designer_s_view_boxes_the_stretch_in_blue_and_the_gap_in_red_only_when_they_are_in_order()
+    {
+        using var world = new TestWorld();
+        var bridge = Build(world, Values(startZ: 0f, gapStartZ: 20f, gapEndZ: 29.25f, y: 1f));
+        world.Engine.Debug.Collect();
+        var lines = world.Engine.Debug.Lines;
+        Assert.Equal(24, lines.Count);
+        var blue = lines.Where(l => l.Color == new Rgba(0f, 0f, 1f)).SelectMany(l => new[] { l.From, l.To }).ToList();
+        var red = lines.Where(l => l.Color == new Rgba(1f, 0f, 0f)).SelectMany(l => new[] { l.From, l.To }).ToList();
+        Assert.Equal((new Vector3(-7.5f, 0f, 0f), new Vector3(7.5f, 2f, 39.25f)), (Min(blue), Max(blue)));
+        Assert.Equal((new Vector3(-7f, 0.25f, 20f), new Vector3(7f, 1.75f, 29.25f)), (Min(red), Max(red)));
+
+        bridge.gapEndZ = 50f;
+        world.Engine.Debug.Collect();
+        Assert.Equal(12, world.Engine.Debug.Lines.Count);
+        bridge.endZ = -1f;
+        world.Engine.Debug.Collect();
+        Assert.Empty(world.Engine.Debug.Lines);
+    }
+
+    private static Vector3 Min(List<Vector3> points) => points.Aggregate(Vector3.Min);
+
+    private static Vector3 Max(List<Vector3> points) => points.Aggregate(Vector3.Max);
 }
