@@ -235,7 +235,9 @@ internal sealed class WindowHost : IDisposable
             if (!fullscreen && !Raylib.IsWindowMinimized())
             {
                 var place = Raylib.GetWindowPosition();
-                settings = settings with { WindowWidth = width, WindowHeight = height, WindowX = (int)place.X, WindowY = (int)place.Y };
+                int x = (int)place.X, y = (int)place.Y;
+                if (settings.WindowWidth != width || settings.WindowHeight != height || settings.WindowX != x || settings.WindowY != y)
+                    settings = settings with { WindowWidth = width, WindowHeight = height, WindowX = x, WindowY = y };
             }
         }
     }
