@@ -11,7 +11,8 @@ namespace Kestor.Bench;
 /// The frame cost of the end bounce: a headless level whose road ends at an edge just ahead of a crowd of a
 /// hundred, with the game's end bounce. Times every <see cref="Engine.Tick"/> from the take-over, through the
 /// tower's build and tipping and the jump of a hundred ragdolls onto the pads, to the score; the first round
-/// warms up and is not counted.
+/// warms up and is not counted, but its worst frame is shown apart: a player's first end bounce runs code the
+/// runtime has not yet recompiled at full optimisation.
 /// </summary>
 public static class BounceBench
 {
@@ -28,10 +29,11 @@ public static class BounceBench
     /// <summary>Frames after which a round is cut short if the score never came.</summary>
     private const int MaxFrames = 60 * 60;
 
-    public readonly record struct Result(double MeanMs, double P99Ms, double AllocatedPerFrame, int Frames, int Bodies)
+    public readonly record struct Result(double MeanMs, double P99Ms, double WorstMs, double FirstRoundWorstMs, double AllocatedPerFrame, int Frames, int Bodies)
     {
         public string Summary =>
-            $"bounce {CrowdSize}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, alloc {AllocatedPerFrame:0} B/frame, frames {Frames}, bodies {Bodies}";
+            $"bounce {CrowdSize}: mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, worst {WorstMs:0.00} ms (first round {FirstRoundWorstMs:0.00} ms), " +
+            $"alloc {AllocatedPerFrame:0} B/frame, frames {Frames}, bodies {Bodies}";
     }
 
     public static Result Run()
@@ -40,11 +42,15 @@ public static class BounceBench
         long allocated = 0;
         int bodies = 0;
         int frames = 0;
+        double firstRoundWorst = 0;
         for (int round = 0; round < Rounds; round++)
         {
             var (roundTimes, roundAllocated, roundBodies) = RunRound();
             if (round == 0)
+            {
+                firstRoundWorst = roundTimes.Max();
                 continue;
+            }
             times.AddRange(roundTimes);
             allocated += roundAllocated;
             bodies = Math.Max(bodies, roundBodies);
@@ -52,7 +58,7 @@ public static class BounceBench
         }
         times.Sort();
         double p99 = times[(int)Math.Ceiling(0.99 * times.Count) - 1];
-        return new Result(times.Average(), p99, (double)allocated / times.Count, frames, bodies);
+        return new Result(times.Average(), p99, times[^1], firstRoundWorst, (double)allocated / times.Count, frames, bodies);
     }
 
     private static (List<double> Times, long Allocated, int Bodies) RunRound()

@@ -3,6 +3,7 @@ using Kestor.Bench;
 // Benchmarks of the game. Run in Release:
 //   dotnet run -c Release --project bench/Kestor.Bench -- crowd          (headless: crowds, ragdolls, set pieces, course)
 //   dotnet run -c Release --project bench/Kestor.Bench -- course         (headless: the course alone)
+//   dotnet run -c Release --project bench/Kestor.Bench -- bounce         (headless: the end bounce alone, cold then warm)
 //   dotnet run -c Release --project bench/Kestor.Bench -- soak [LEVELS]  (headless: the bot plays every level in a row)
 //   dotnet run -c Release --project bench/Kestor.Bench -- render         (the window in a virtual display)
 string mode = args.Length > 0 ? args[0] : "";
@@ -24,6 +25,11 @@ switch (mode)
         CourseBench.Run();
         Console.WriteLine(CourseBench.Run().Summary);
         return 0;
+    case "bounce" when args.Length == 1:
+        // Two runs: the first one shows what a fresh process pays, the second the cost once the code is warm.
+        Console.WriteLine(BounceBench.Run().Summary);
+        Console.WriteLine(BounceBench.Run().Summary);
+        return 0;
     case "soak" when args.Length is 1 or 2:
         string levels = args.Length == 2 ? args[1] : Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "levels");
         Console.WriteLine(SoakBench.Run(levels).Summary);
@@ -38,6 +44,6 @@ switch (mode)
             Console.WriteLine(RenderBench.Run(size));
         return 0;
     default:
-        Console.Error.WriteLine("usage: Kestor.Bench crowd | course | soak [LEVELS] | render");
+        Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce | soak [LEVELS] | render");
         return 2;
 }

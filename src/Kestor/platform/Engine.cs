@@ -97,6 +97,7 @@ public sealed class Engine : IDisposable
         Sequences.Resume();
         RunPhase(lateUpdaters, static c => c.LateUpdate());
         FlushDestroyed();
+        Physics.EndFrame();
     }
 
     /// <summary>Creates a parentless object in the active scene (or under <paramref name="parent"/>).</summary>

@@ -494,7 +494,8 @@ public sealed class SetPieceEndBounce : Component
 
     /// <summary>
     /// The jumpers fly through one another: a hundred ragdolls thrown from one tower would otherwise tangle in a
-    /// pile the simulation pays for, and the scorer comes to rest on the pads, never on the others.
+    /// pile the simulation pays for, and the scorer comes to rest on the pads, never on the others. The body that
+    /// only carried the running character's contacts leaves at the jump: regrouping it would just rebuild its shapes.
     /// </summary>
     private static void JoinGroup(RevisedCharacter c, int group)
     {
@@ -502,7 +503,7 @@ public sealed class SetPieceEndBounce : Component
             return;
         foreach (var body in c.characterRigidbodyControlList)
         {
-            if (Exists(body) && body.rb is { } rb && Exists(rb))
+            if (Exists(body) && !body.leaveOnRagdoll && body.rb is { } rb && Exists(rb))
                 rb.CollisionGroup = group;
         }
     }

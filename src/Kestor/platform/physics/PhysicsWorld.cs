@@ -182,6 +182,17 @@ public sealed class PhysicsWorld : IDisposable
         events.Dispatch();
     }
 
+    /// <summary>
+    /// Connects the joints whose bodies came into the simulation this frame, where they stand now. The next step has
+    /// the new bodies' first pass through the broad phase to pay for; a crowd thrown off all at once would otherwise
+    /// have its joints made in that same frame too.
+    /// </summary>
+    internal void EndFrame()
+    {
+        if (jointsMayConnect)
+            ConnectWaitingJoints();
+    }
+
     public void Dispose()
     {
         if (!Jitter.IsDisposed)

@@ -173,6 +173,25 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_figure_handed_to_physics_during_a_frame_is_jointed_by_the_end_of_that_frame_where_it_was_posed()
+    {
+        using var world = new TestWorld();
+        var figure = Figure(world, simulated: false);
+        var posed = figure.Limbs.Select(l => l.Transform.Position).ToArray();
+        var handOver = figure.Root.AddComponent<HandOver>();
+        handOver.Limbs = figure.Limbs;
+
+        world.Frame();
+
+        Assert.True(handOver.Done);
+        Assert.All(figure.Joints, j => Assert.True(j.IsConnected, $"{j.SceneObject.Name} waits for the next step"));
+        for (int i = 0; i < posed.Length; i++)
+            Assert.Equal(posed[i], figure.Limbs[i].Transform.Position);
+        world.Seconds(1f);
+        figure.AssertTogether();
+    }
+
+    [Fact]
     public void A_joint_whose_body_leaves_the_simulation_lets_go_and_holds_again_when_it_returns()
     {
         using var world = new TestWorld();
@@ -256,6 +275,23 @@ public class RagdollTests
         world.Frames(3);
 
         Assert.Empty(events.TriggerEnters);
+    }
+
+    /// <summary>Hands its limbs to physics from its first update, as the game does in the middle of a frame.</summary>
+    private sealed class HandOver : Component
+    {
+        public RigidBody[] Limbs { get; set; } = [];
+
+        public bool Done { get; private set; }
+
+        protected internal override void Update()
+        {
+            if (Done)
+                return;
+            Done = true;
+            foreach (var limb in Limbs)
+                limb.Simulated = true;
+        }
     }
 
     private static CharacterJoint Joint(SceneObject limb, SceneObject parent, Vector3 anchor, float cone, float twist = 30f)
