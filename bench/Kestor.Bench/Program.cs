@@ -1,33 +1,49 @@
 using Kestor.Bench;
 
-// Headless benchmarks of the game. Run in Release:
-//   dotnet run -c Release --project bench/Kestor.Bench -- crowd
-if (args.Length == 1 && args[0] == "course")
+// Benchmarks of the game. Run in Release:
+//   dotnet run -c Release --project bench/Kestor.Bench -- crowd          (headless: crowds, ragdolls, set pieces, course)
+//   dotnet run -c Release --project bench/Kestor.Bench -- course         (headless: the course alone)
+//   dotnet run -c Release --project bench/Kestor.Bench -- bounce         (headless: the end bounce alone, cold then warm)
+//   dotnet run -c Release --project bench/Kestor.Bench -- soak [LEVELS]  (headless: the bot plays every level in a row)
+//   dotnet run -c Release --project bench/Kestor.Bench -- render         (the window in a virtual display)
+string mode = args.Length > 0 ? args[0] : "";
+switch (mode)
 {
-    CourseBench.Run();
-    Console.WriteLine(CourseBench.Run().Summary);
-    return 0;
+    case "crowd" when args.Length == 1:
+        // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
+        // has run for a while, and the first size measured would otherwise pay for it.
+        CrowdBench.Run(CrowdBench.Sizes[0]);
+        foreach (int size in CrowdBench.Sizes)
+            Console.WriteLine(CrowdBench.Run(size).Summary);
+        Console.WriteLine(RagdollBench.Run().Summary);
+        Console.WriteLine(BounceBench.Run().Summary);
+        Console.WriteLine(CourseBench.Run().Summary);
+        BridgeBench.Run();
+        Console.WriteLine(BridgeBench.Run().Summary);
+        return 0;
+    case "course" when args.Length == 1:
+        CourseBench.Run();
+        Console.WriteLine(CourseBench.Run().Summary);
+        return 0;
+    case "bounce" when args.Length == 1:
+        // Two runs: the first one shows what a fresh process pays, the second the cost once the code is warm.
+        Console.WriteLine(BounceBench.Run().Summary);
+        Console.WriteLine(BounceBench.Run().Summary);
+        return 0;
+    case "soak" when args.Length is 1 or 2:
+        string levels = args.Length == 2 ? args[1] : Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "levels");
+        Console.WriteLine(SoakBench.Run(levels).Summary);
+        return 0;
+    case "render" when args.Length == 1:
+        if (!RenderBench.Available)
+        {
+            Console.Error.WriteLine("render: needs xvfb-run and Mesa (apt-get install -y xvfb xauth libgl1-mesa-dri)");
+            return 1;
+        }
+        foreach (int size in RenderBench.Sizes)
+            Console.WriteLine(RenderBench.Run(size));
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce | soak [LEVELS] | render");
+        return 2;
 }
-if (args.Length == 1 && args[0] == "bounce")
-{
-    // Two runs: the first one shows what a fresh process pays, the second the cost once the code is warm.
-    Console.WriteLine(BounceBench.Run().Summary);
-    Console.WriteLine(BounceBench.Run().Summary);
-    return 0;
-}
-if (args.Length == 1 && args[0] == "crowd")
-{
-    // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
-    // has run for a while, and the first size measured would otherwise pay for it.
-    CrowdBench.Run(CrowdBench.Sizes[0]);
-    foreach (int size in CrowdBench.Sizes)
-        Console.WriteLine(CrowdBench.Run(size).Summary);
-    Console.WriteLine(RagdollBench.Run().Summary);
-    Console.WriteLine(BounceBench.Run().Summary);
-    Console.WriteLine(CourseBench.Run().Summary);
-    BridgeBench.Run();
-    Console.WriteLine(BridgeBench.Run().Summary);
-    return 0;
-}
-Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce");
-return 2;

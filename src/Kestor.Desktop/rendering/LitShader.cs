@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Kestor.Desktop.Rendering;
 
 /// <summary>
-/// The one shader the world is drawn with: a sun, a sky fill and distance fog, one colour per draw,
-/// positions taken from raylib's per-instance transforms so every draw can be instanced.
+/// The one shader the world is drawn with: a sun and a sky fill, lit per vertex, and distance fog per pixel,
+/// one colour per draw, positions taken from raylib's per-instance transforms so every draw can be instanced.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -17,8 +17,11 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform float unlit;
+        uniform vec3 lightDirection;
+        uniform vec3 ambientColor;
         out vec3 worldPosition;
-        out vec3 worldNormal;
+        out vec3 light;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -26,7 +29,11 @@ internal sealed unsafe class LitShader : IDisposable
             // Rotation times scale: dividing by each axis's squared scale turns m into its inverse
             // transpose, which keeps normals upright on stretched shapes, for three dot products.
             vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
-            worldNormal = m * (vertexNormal / scale2);
+            // Lit per vertex: the software renderer shades every pixel, and the shapes are small or flat.
+            vec3 n = normalize(m * (vertexNormal / scale2));
+            float sun = max(dot(n, -lightDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            light = unlit < 0.5 ? min(ambientColor * (0.8 + 0.35 * sky) + vec3(0.62) * sun, vec3(1.25)) : vec3(1.0);
             worldPosition = world.xyz;
             gl_Position = mvp * world;
         }
@@ -36,26 +43,18 @@ internal sealed unsafe class LitShader : IDisposable
         """
         #version 330
         in vec3 worldPosition;
-        in vec3 worldNormal;
+        in vec3 light;
         uniform vec4 baseColor;
         uniform float unlit;
         uniform vec3 viewPosition;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 color = baseColor.rgb;
+            vec3 color = baseColor.rgb * light;
             if (unlit < 0.5)
             {
-                vec3 n = normalize(worldNormal);
-                float sun = max(dot(n, -lightDirection), 0.0);
-                float sky = 0.5 + 0.5 * n.y;
-                vec3 light = ambientColor * (0.8 + 0.35 * sky) + lightColor * sun;
-                color *= min(light, vec3(1.25));
                 float fog = clamp((distance(worldPosition, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             }

@@ -30,6 +30,18 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Height the shadows fall on: just above the road's surface, which is at 0.</summary>
     private const float ShadowPlane = 0.015f;
 
+    /// <summary>
+    /// Width of the squares of road that figures standing over one another share a shadow in: half a
+    /// character's slot, so neighbours in a row keep their own shadows and a column casts one.
+    /// </summary>
+    private const float ShadowCell = 0.6f;
+
+    /// <summary>
+    /// Below this many pixels per world unit (a figure about 55 pixels tall) a figure is drawn with its
+    /// distant meshes: at that size the simpler limbs look the same, and a tall crowd is mostly that small.
+    /// </summary>
+    private const float DistantPixelsPerUnit = 28f;
+
     // OpenGL's blend factors and equations, which rlgl takes as they are.
     private const int GlOne = 1;
     private const int GlDstAlpha = 0x0304;
@@ -53,9 +65,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawBatch> shadowBatches = [];
     private readonly Dictionary<Animator, int> figureSlots = [];
     private readonly List<(Vector3 min, Vector3 max)> figureBounds = [];
+    private readonly Dictionary<(int x, int z), int> shadowCells = [];
+    private readonly List<(Vector3 min, Vector3 max)> columnBounds = [];
     private readonly ParticleField particles = new();
     private readonly WorldTextDrawer texts;
     private Matrix4x4 shadowFlatten;
+    private int screenHeight;
     private int frame;
     private bool reportedShader;
 
@@ -89,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         float far = MathF.Min(camera.FarClip, render.FogEnd + fogPushedBack + 1f);
         var view = new ViewVolume(eye, camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height,
             camera.NearClip, far);
+        screenHeight = height;
         Collect(engine, view, render.LightDirection);
         if (frame % PruneInterval == 0)
         {
@@ -201,7 +217,8 @@ internal sealed class SceneRenderer : IDisposable
         var color = material.Color;
         if (color.a <= 0.003f)
             return;
-        var gpu = meshes.Get(renderer.Mesh, frame);
+        var mesh = renderer.Mesh;
+        var gpu = meshes.Get(mesh, frame);
         if (gpu is null)
             return;
         var world = renderer.Transform.LocalToWorld;
@@ -211,10 +228,24 @@ internal sealed class SceneRenderer : IDisposable
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         if (!view.Sees(world.Translation, gpu.Radius * scale))
             return;
-        Batch(gpu, color, material.Unlit).Add(world);
+        Animator? figure = null;
+        bool figureFound = false;
+        var drawn = gpu;
+        if (mesh.Distant is not null || mesh.OmittedWhenDistant)
+        {
+            // The whole figure goes distant at once, judged at its root, so its parts always fit together.
+            figure = FigureOf(renderer.Transform);
+            figureFound = true;
+            var at = figure?.Transform.Position ?? world.Translation;
+            if (view.PixelsPerUnit(at, screenHeight) < DistantPixelsPerUnit)
+                drawn = mesh.OmittedWhenDistant ? null : meshes.Get(mesh.Distant!, frame) ?? gpu;
+        }
+        if (drawn is not null)
+            Batch(drawn, color, material.Unlit).Add(world);
         if (!renderer.CastShadows || material.Unlit || color.a < 0.5f || gpu.ShadowProxy is not { } proxy)
             return;
-        var figure = FigureOf(renderer.Transform);
+        if (!figureFound)
+            figure = FigureOf(renderer.Transform);
         if (figure is not null)
             GrowFigureBounds(figure, gpu, world);
         else if (world.M42 > ShadowPlane)
@@ -256,7 +287,11 @@ internal sealed class SceneRenderer : IDisposable
         figureBounds[slot] = (Vector3.Min(min, centre - half), Vector3.Max(max, centre + half));
     }
 
-    /// <summary>Each figure's shadow: a flattened ellipsoid filling the box round its limbs.</summary>
+    /// <summary>
+    /// The figures' shadows: a flattened ellipsoid filling the box round the limbs of the figures that stand
+    /// over one square of road. A tower casts one long shadow instead of one per figure stacked in it, which
+    /// would each be drawn over the others and cost a tall crowd most of its frame.
+    /// </summary>
     private void AddFigureShadows()
     {
         var proxy = meshes.FigureShadow;
@@ -266,6 +301,21 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (max.Y <= ShadowPlane)
                     continue;
+                var centre = (min + max) * 0.5f;
+                var cell = ((int)MathF.Floor(centre.X / ShadowCell), (int)MathF.Floor(centre.Z / ShadowCell));
+                if (shadowCells.TryGetValue(cell, out int slot))
+                {
+                    var (cellMin, cellMax) = columnBounds[slot];
+                    columnBounds[slot] = (Vector3.Min(cellMin, min), Vector3.Max(cellMax, max));
+                }
+                else
+                {
+                    shadowCells[cell] = columnBounds.Count;
+                    columnBounds.Add((min, max));
+                }
+            }
+            foreach (var (min, max) in columnBounds)
+            {
                 var world = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
                             Matrix4x4.CreateTranslation((min + max) * 0.5f);
                 ShadowBatch(proxy).Add(world * shadowFlatten);
@@ -273,6 +323,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         figureSlots.Clear();
         figureBounds.Clear();
+        shadowCells.Clear();
+        columnBounds.Clear();
     }
 
     /// <summary>A line is a thin unlit bar from one point to the other.</summary>

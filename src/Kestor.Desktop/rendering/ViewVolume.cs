@@ -31,6 +31,13 @@ internal readonly struct ViewVolume
         this.far = far;
     }
 
+    /// <summary>Screen pixels one world unit spans at <paramref name="point"/>, on a screen <paramref name="screenHeight"/> pixels tall.</summary>
+    public float PixelsPerUnit(Vector3 point, int screenHeight)
+    {
+        float z = MathF.Max(Vector3.Dot(point - position, forward), near);
+        return screenHeight * 0.5f / (z * tanHalfHeight);
+    }
+
     public bool Sees(Vector3 centre, float radius)
     {
         var d = centre - position;

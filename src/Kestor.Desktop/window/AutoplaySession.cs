@@ -28,7 +28,7 @@ internal static class AutoplaySession
         string? path = options.LevelFile ?? LevelPath(LevelsFolder.Locate(), options.Level!.Value, log);
         if (path is null)
             return GameSession.Fail(errors, $"--level: there is no level scene {options.Level}");
-        var lint = LevelFileLoader.Load(path, LevelTemplates.Create(CharacterTemplate.Create()));
+        var lint = LevelLint.CheckFile(path, LevelCheck.Registry(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", log));
         if (lint.Level is null)
         {
             foreach (string problem in lint.Errors)
@@ -59,7 +59,7 @@ internal static class AutoplaySession
     /// <summary>The file of a level scene: the sound files of the folder in build order, the first being scene 2.</summary>
     private static string? LevelPath(string folder, int scene, ILog log)
     {
-        var valid = LevelLint.Check(folder, LevelTemplates.Create(CharacterTemplate.Create())).Valid;
+        var valid = LevelLint.Check(folder, LevelCheck.Registry(folder, log)).Valid;
         int index = scene - GameBuild.FirstLevelScene;
         if (index < 0 || index >= valid.Count)
         {

@@ -42,7 +42,7 @@ public static class CommandLine
             o => o with { Autoplay = true }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
-        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, cloud box (F3 toggles)",
+        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes (F3 toggles)",
             o => o with { DebugDraw = true }),
         Flag("--script-drag", "a pointer that drags by itself, stepped like --headless", o => o with { ScriptDrag = true }, hidden: true),
     ];

@@ -41,7 +41,7 @@ internal static class GameSession
                 return Fail(errors, options.LevelFile is null
                     ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
                     : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
-            if (options.Level is int start && start >= build.Count)
+            if (options.Level is int start && (start < GameBuild.FirstLevelScene || start >= build.Count))
                 return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
             int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
             log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");

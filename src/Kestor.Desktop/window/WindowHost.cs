@@ -24,7 +24,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The gamepad read: the first one plugged in.</summary>
     private const int Pad = 0;
 
-    private const string NoWindow = "kestor: cannot open a window: there is no display (--headless runs the game without one)";
+    private static string NoWindow(string problem) => $"kestor: cannot open a window: {problem} (--headless runs the game without one)";
 
     /// <summary>The bars beside the game in a wide window: a deep night blue.</summary>
     private static readonly Color BarColor = new(16, 20, 38, 255);
@@ -37,6 +37,8 @@ internal sealed class WindowHost : IDisposable
     private readonly OverlayRenderer overlay;
     private readonly HapticGlow glow;
     private readonly PauseState pause;
+    private readonly PointerEvents buttons = new();
+    private readonly X11RawButtons? rawButtons;
     private readonly PauseMenu menu;
     private readonly PauseMenuDrawer menuDrawer;
     private readonly KeyDrag keyDrag = new();
@@ -77,6 +79,7 @@ internal sealed class WindowHost : IDisposable
         overlay = new OverlayRenderer(font);
         glow = new HapticGlow(haptics);
         pause = new PauseState(Raylib.IsWindowFocused());
+        rawButtons = X11RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
         if (options.Autoplay)
             bot = new AutoplayBot(engine);
         menu = new PauseMenu(settings.Volume, settings.Muted);
@@ -95,18 +98,18 @@ internal sealed class WindowHost : IDisposable
     public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
         RecordingHaptics haptics, ILog log)
     {
-        // raylib brings the process down when it finds no display, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // raylib brings the process down when its display does not answer, so ask first.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out var held) is { } problem)
         {
-            log.Error(NoWindow);
+            log.Error(NoWindow(problem));
             return null;
         }
+        using var display = held;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.WindowWidth ?? DesktopOptions.DefaultWidth, settings.WindowHeight ?? DesktopOptions.DefaultHeight, "Kestor");
         if (Raylib.IsWindowReady())
             return new WindowHost(engine, options, settings, audio, haptics, log);
-        log.Error(NoWindow);
+        log.Error(NoWindow("the display refused it"));
         return null;
     }
 
@@ -142,12 +145,15 @@ internal sealed class WindowHost : IDisposable
             Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
         font.Dispose();
+        rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 
     private void Frame(bool capture)
     {
         KeepScreenCurrent();
+        // Presses outside the window belong to other windows.
+        rawButtons?.Drain(buttons, Raylib.IsCursorOnScreen());
         HandleKeys();
         ApplySound();
         // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
@@ -159,6 +165,7 @@ internal sealed class WindowHost : IDisposable
             engine.Tick(dt);
             advanced = engine.Time.DeltaTime;
         }
+        buttons.Drop();
         bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
         if (boxed)
         {
@@ -228,7 +235,9 @@ internal sealed class WindowHost : IDisposable
             if (!fullscreen && !Raylib.IsWindowMinimized())
             {
                 var place = Raylib.GetWindowPosition();
-                settings = settings with { WindowWidth = width, WindowHeight = height, WindowX = (int)place.X, WindowY = (int)place.Y };
+                int x = (int)place.X, y = (int)place.Y;
+                if (settings.WindowWidth != width || settings.WindowHeight != height || settings.WindowX != x || settings.WindowY != y)
+                    settings = settings with { WindowWidth = width, WindowHeight = height, WindowX = x, WindowY = y };
             }
         }
     }
@@ -255,10 +264,10 @@ internal sealed class WindowHost : IDisposable
         }
         if (!keys.Toggle && !altEnter)
             Do(menu.Handle(keys));
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && menuLayout?.Hit(Raylib.GetMousePosition() - new Vector2(area.x, area.y)) is var (item, at))
+        if ((MouseHeld || MousePressed) && menuLayout?.Hit(Raylib.GetMousePosition() - new Vector2(area.x, area.y)) is var (item, at))
         {
             // Held on the volume bar, the volume follows the pointer; anything else counts once, when pressed.
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) || item == PauseMenu.Item.Sound && at is not null)
+            if (MousePressed || item == PauseMenu.Item.Sound && at is not null)
                 Do(menu.Click(item, at));
         }
     }
@@ -316,21 +325,43 @@ internal sealed class WindowHost : IDisposable
         }
         bool held;
         Vector2 position;
-        if (Raylib.GetTouchPointCount() > 0)
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
         {
             held = true;
             position = Raylib.GetTouchPosition(0);
         }
         else
         {
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            held = MouseHeld;
             position = Raylib.GetMousePosition();
         }
         var inArea = new Vector2(position.X - area.x, position.Y - area.y);
-        var (fedHeld, fedAt) = keyDrag.Feed(Controls(), dt, held, new Vector2(inArea.X, height - inArea.Y),
-            new Vector2(engine.Screen.Width, height) * 0.5f);
+        var at = new Vector2(inArea.X, height - inArea.Y);
+        var centre = new Vector2(engine.Screen.Width, height) * 0.5f;
+        var controls = Controls();
+        // Every press and release since the last frame, in order, then the state they end in.
+        if (!touch)
+        {
+            var events = buttons.Events;
+            for (int i = 0; i < events.Count; i++)
+                Hand(controls, 0f, events[i], at, centre);
+        }
+        Hand(controls, dt, held, at, centre);
+    }
+
+    /// <summary>One reading of the mouse, shared with the keys and the pad, handed to the game's pointer.</summary>
+    private void Hand(PlayControls controls, float dt, bool held, Vector2 at, Vector2 centre)
+    {
+        var (fedHeld, fedAt) = keyDrag.Feed(controls, dt, held, at, centre);
         engine.Pointer.Feed(pause.Held(fedHeld), fedAt);
     }
+
+    /// <summary>The left button after this frame's events; raylib's reading where there are no events.</summary>
+    private bool MouseHeld => rawButtons is null ? Raylib.IsMouseButtonDown(MouseButton.Left) : buttons.Held;
+
+    /// <summary>Whether the left button was pressed since the last frame, however briefly.</summary>
+    private bool MousePressed => rawButtons is null ? Raylib.IsMouseButtonPressed(MouseButton.Left) : buttons.Pressed;
 
     private static PlayControls Controls()
     {

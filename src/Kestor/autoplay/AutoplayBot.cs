@@ -29,6 +29,16 @@ public sealed class AutoplayBot
     /// <summary>Frames between two looks at the road ahead: twenty a second, quicker than a player reacts.</summary>
     private const int PlanEvery = 3;
 
+    /// <summary>Step of the bot's reckoning of when the crowd gets where: one frame of the headless game.</summary>
+    private const float ReckoningStep = 1f / 60f;
+
+    /// <summary>Least share of full speed reckoned with, so that a crowd just setting off is not taken never to arrive.</summary>
+    private const float SlowestShare = 0.05f;
+
+    /// <summary>World units per pixel of drag when the scene has no swerve input to ask: the swerve's own defaults.</summary>
+    private const float DefaultPerPixelX = 0.05f;
+    private const float DefaultPerPixelY = 0.1f;
+
     private readonly Engine engine;
     private readonly Finger finger;
     private readonly CrowdView crowd = new();
@@ -94,8 +104,8 @@ public sealed class AutoplayBot
         var input = engine.FindObjectOfType<RevisedPlayerInput>();
         var target = level.TargetPosition;
         float targetY = road.UnitHeight * (crowd.LowestRank + ranks - 0.5f);
-        float perPixelX = input?.inputMultiplierHorizontal ?? 0.05f;
-        float perPixelY = input?.inputMultiplierVertical ?? 0.1f;
+        float perPixelX = input?.inputMultiplierHorizontal ?? DefaultPerPixelX;
+        float perPixelY = input?.inputMultiplierVertical ?? DefaultPerPixelY;
         finger.Drag(new Vector2((targetX - target.X) / perPixelX, (targetY - target.Y) / perPixelY), now);
     }
 
@@ -104,7 +114,7 @@ public sealed class AutoplayBot
         Arrivals(level, finger.Down ? now - finger.DownSince : 0f, runningSeconds);
         planner.Plan(road, crowd, course, level.zPosition, runningSeconds, 0f);
         Waiting = false;
-        if (planner.NearKnockOuts > 0f && course.MovingHazards.Any())
+        if (planner.NearKnockOuts > 0f && course.HasMovingHazards)
             Waiting = ConsiderWaiting(road, level);
         targetX = Math.Clamp(planner.PathX[SteerAhead], -road.HalfWidth + road.UnitWidth * 0.5f, road.HalfWidth - road.UnitWidth * 0.5f);
         ranks = Math.Clamp(planner.RanksToAsk(road, ReshapeLead), 1, crowd.Count);
@@ -142,7 +152,6 @@ public sealed class AutoplayBot
     /// <summary>Seconds until the crowd reaches each slice ahead, running from now, <paramref name="running"/> seconds after it started.</summary>
     private void Arrivals(LevelControl level, float running, float[] seconds)
     {
-        float step = 1f / 60f;
         float speed = RevisedGameControl.ForwardSpeed;
         float acceleration = RevisedGameControl.ForwardAcceleration;
         float distance = 0f;
@@ -157,8 +166,8 @@ public sealed class AutoplayBot
             }
             float since = running + t;
             float v = since < acceleration ? speed * level.forwardAccelerationCurve.Evaluate(since / acceleration) : speed;
-            distance += MathF.Max(v, 0.05f * speed) * step;
-            t += step;
+            distance += MathF.Max(v, SlowestShare * speed) * ReckoningStep;
+            t += ReckoningStep;
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class CourseView
 
     public IEnumerable<MovingHazard> MovingHazards => moving.Values;
 
+    public bool HasMovingHazards => moving.Count > 0;
+
     /// <summary>Feet of the characters waiting to be collected.</summary>
     public List<Vector3> Waiting { get; } = [];
 

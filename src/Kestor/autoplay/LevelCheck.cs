@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.Themes;
 using Kestor.Platform;
 
 namespace Kestor.Autoplay;
@@ -37,10 +38,10 @@ public static class LevelCheck
             return [row];
         }
         Array.Sort(paths, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
-        var templates = LevelTemplates.Create(CharacterTemplate.Create());
+        var registry = Registry(folder, services.Log);
         foreach (string path in paths)
         {
-            var lint = LevelFileLoader.Load(path, templates);
+            var lint = LevelLint.CheckFile(path, registry);
             Row row;
             if (lint.Level is null)
             {
@@ -57,6 +58,10 @@ public static class LevelCheck
         }
         return rows;
     }
+
+    /// <summary>What the level files of a folder may name: the game's templates and the colour profiles beside the folder.</summary>
+    public static TemplateRegistry Registry(string folder, ILog log) =>
+        GameBuild.Registry(CharacterTemplate.Create(), GameBuild.LoadThemes(ThemeLibrary.FolderBeside(folder), log));
 
     /// <summary>The closing line: how many levels the bot won, lost, and how many files were refused.</summary>
     public static string Summary(IReadOnlyList<Row> rows) =>

@@ -48,7 +48,43 @@ public static class BridgeTemplate
             SignSpacing, SignGapFromStart, SignWidth, BuildSigns],
         Build, Check);
 
+    /// <summary>How far a road's end may be from the gap's edge and still meet it.</summary>
+    private const float EdgeTolerance = 0.05f;
+
     private static readonly SpawnTemplate Sign = SignTemplate.Create();
+
+    /// <summary>
+    /// Every bridge's gap is the level's own: a road at the bridge's height ends at the gap's start, another begins
+    /// at its end, and no road at that height runs across the gap.
+    /// </summary>
+    public static void CheckLevel(LevelFile level, List<string> errors)
+    {
+        for (int i = 0; i < level.Objects.Count; i++)
+        {
+            var bridge = level.Objects[i];
+            if (bridge.Template != Template)
+                continue;
+            var values = bridge.Values;
+            float gapStart = values.Get(GapStartZ), gapEnd = values.Get(GapEndZ), y = values.Get(SetPieceYPos);
+            string path = $"{level.FileName}: objects[{i}].fields";
+            bool before = false, after = false;
+            foreach (var placed in level.Objects)
+            {
+                if (placed.Template != RoadTemplate.Template || MathF.Abs(placed.Position.Y - y) > EdgeTolerance)
+                    continue;
+                float from = placed.Position.Z;
+                float to = from + placed.Values.Get(RoadTemplate.Length);
+                before |= MathF.Abs(to - gapStart) <= EdgeTolerance;
+                after |= MathF.Abs(from - gapEnd) <= EdgeTolerance;
+                if (from < gapEnd - EdgeTolerance && to > gapStart + EdgeTolerance)
+                    errors.Add(FormattableString.Invariant($"{path}: the road from {from} to {to} runs across the gap from {gapStart} to {gapEnd}"));
+            }
+            if (!before)
+                errors.Add(FormattableString.Invariant($"{path}.gapStartZ: no road at height {y} ends at the gap's start at {gapStart}"));
+            if (!after)
+                errors.Add(FormattableString.Invariant($"{path}.gapEndZ: no road at height {y} starts at the gap's end at {gapEnd}"));
+        }
+    }
 
     /// <summary>The order of the stretch's z positions, which the sequence relies on.</summary>
     private static IEnumerable<(string field, string error)> Check(TemplateValues values)

@@ -18,7 +18,8 @@ public static class GameBuild
     /// <summary>
     /// The whole build: the sound level files of <paramref name="levelsFolder"/> in file-name order; each
     /// bad one is logged with all its problems and left out. <paramref name="startLevel"/> starts at that
-    /// level scene (for testing) instead of the saved one, and leaves the save file alone.
+    /// level scene (for testing) instead of the saved one, and leaves the save file alone; one outside the
+    /// build is not used.
     /// </summary>
     public static IReadOnlyList<SceneDefinition> Create(string levelsFolder, ILog log, int? startLevel = null)
     {
@@ -30,11 +31,9 @@ public static class GameBuild
         if (lint.Valid.Count == 0)
             log.Error($"{levelsFolder}: no playable level file");
         int sceneCount = FirstLevelScene + lint.Valid.Count;
+        // A start outside the build is not used; refusing it is the caller's, which knows where it came from.
         if (startLevel is { } start && (start < FirstLevelScene || start >= sceneCount))
-        {
-            log.Warning($"level scene {start} is not in the build (level scenes are {FirstLevelScene} to {sceneCount - 1}); starting from the save");
             startLevel = null;
-        }
         return Assemble(character, themes.Default, lint.Valid, startLevel);
     }
 

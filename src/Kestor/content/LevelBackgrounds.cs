@@ -60,7 +60,7 @@ public static class LevelBackgrounds
         var trunk = new Material("Trunk", new Rgba(0.42f, 0.28f, 0.17f));
         var crown = new Material("Tree Crown", new Rgba(0.18f, 0.5f, 0.24f));
         var random = new GameRandom(11);
-        Scatter(random, 9f, (x, z) =>
+        Scatter(random, 18f, (x, z) =>
         {
             float height = random.Range(1.4f, 2.6f);
             Piece(root, Mesh.Cylinder, new Vector3(x, GroundHeight + height * 0.5f, z), new Vector3(0.35f, height * 0.5f, 0.35f), trunk);
@@ -74,7 +74,7 @@ public static class LevelBackgrounds
         var crest = new Material("Wave Crest", new Rgba(0.62f, 0.84f, 0.97f));
         var rock = new Material("Rock", new Rgba(0.5f, 0.48f, 0.45f));
         var random = new GameRandom(23);
-        Scatter(random, 2.5f, (x, z) =>
+        Scatter(random, 6f, (x, z) =>
             Piece(root, Mesh.Box, new Vector3(x, GroundHeight + 0.52f, z), new Vector3(random.Range(1.5f, 3.5f), 0.04f, 0.25f), crest));
         Scatter(random, 35f, (x, z) =>
             Piece(root, Mesh.Sphere, new Vector3(x, GroundHeight + 0.3f, z), new Vector3(random.Range(2f, 5f), random.Range(1.2f, 2.4f), random.Range(2f, 4f)), rock));

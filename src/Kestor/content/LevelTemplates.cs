@@ -22,6 +22,7 @@ public static class LevelTemplates
         registry.RegisterCharacter(character);
         registry.Register(EndBounceTemplate.Template);
         registry.AddLevelRule(EndBounceTemplate.CheckLevel);
+        registry.AddLevelRule(BridgeTemplate.CheckLevel);
         return registry;
     }
 }

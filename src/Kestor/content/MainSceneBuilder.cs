@@ -19,6 +19,22 @@ public static class MainSceneBuilder
     /// <summary>Size of the ground plane: wide enough to fill the view, long enough for any level.</summary>
     private static readonly Vector3 GroundSize = new(600f, 1f, 4000f);
 
+    /// <summary>How far either side of the road's middle the cloud banks begin and end: the widest cloud stays clear of the road.</summary>
+    private const float CloudBankInner = 15f;
+    private const float CloudBankOuter = 50f;
+
+    /// <summary>
+    /// Heights and distances ahead of the camera of the clouds: the camera looks down on the road, so the sky it sees is
+    /// the haze over the horizon, within the reach of the drawing (140 ahead).
+    /// </summary>
+    private const float CloudsLow = 2f;
+    private const float CloudsHigh = 10f;
+    private const float CloudsNear = 95f;
+    private const float CloudsFar = 135f;
+
+    private const int CloudsPerBank = 12;
+    private const float CloudSpacing = 12f;
+
     /// <summary>
     /// Height of the ground, far under the road: the road runs raised over the fields, and what lies below its end
     /// (the landing pads 6 under the road, the cart on them) stays in view above the ground.
@@ -59,17 +75,24 @@ public static class MainSceneBuilder
     }
 
     /// <summary>
-    /// The clouds: ahead of the camera's framing and above the road, along the length of the longest level, so that a
-    /// few drift past in the band of sky over the horizon all through a run.
+    /// The clouds, in two banks either side of the road, far enough ahead of the camera to float in the band of sky
+    /// over the horizon; the sky keeps level with the camera, so they stay there all through a run and never hang
+    /// over the road or the crowd.
     /// </summary>
     private static void BuildSky(Scene scene)
     {
-        var clouds = scene.CreateObject("Sky").AddComponent<CloudGenerator>();
-        clouds.spawnBoxMin = new Vector3(-60f, 3f, 40f);
-        clouds.spawnBoxMax = new Vector3(60f, 15f, 1200f);
-        clouds.cloudAmount = 120;
-        clouds.minSpacing = 16f;
-        clouds.cloudPrefabs = CloudTemplates.Create();
+        var sky = scene.CreateObject("Sky");
+        sky.AddComponent<SkyFollow>();
+        var templates = CloudTemplates.Create();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var bank = sky.CreateChild(side < 0f ? "Clouds Left" : "Clouds Right").AddComponent<CloudGenerator>();
+            bank.spawnBoxMin = new Vector3(side < 0f ? -CloudBankOuter : CloudBankInner, CloudsLow, CloudsNear);
+            bank.spawnBoxMax = new Vector3(side < 0f ? -CloudBankInner : CloudBankOuter, CloudsHigh, CloudsFar);
+            bank.cloudAmount = CloudsPerBank;
+            bank.minSpacing = CloudSpacing;
+            bank.cloudPrefabs = templates;
+        }
     }
 
     private static SceneObject BuildBackground(Scene scene)

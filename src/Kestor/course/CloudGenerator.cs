@@ -34,6 +34,9 @@ public sealed class CloudGenerator : Component
 
     private bool reportedNoTemplates;
 
+    /// <summary>Where the generator stood when it made the clouds: they move with it from there.</summary>
+    private Vector3 madeAt;
+
     protected internal override void Update()
     {
         if (instantiatedClouds.Count == cloudAmount && !forceUpdate)
@@ -47,6 +50,7 @@ public sealed class CloudGenerator : Component
             ReportNoTemplates();
             return;
         }
+        madeAt = Transform.Position;
         var random = Engine.Random;
         for (int i = 0; i < cloudAmount; i++)
         {
@@ -65,8 +69,12 @@ public sealed class CloudGenerator : Component
         }
     }
 
-    /// <summary>The box the clouds are placed in.</summary>
-    protected internal override void OnDrawGizmos(DebugDraw draw) => draw.DrawWireBox(spawnBoxMin, spawnBoxMax, Rgba.White);
+    /// <summary>The box the clouds were placed in, carried along as far as the generator has moved since.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        var moved = Transform.Position - madeAt;
+        draw.DrawWireBox(spawnBoxMin + moved, spawnBoxMax + moved, Rgba.White);
+    }
 
     private void Place(SceneObject cloud)
     {

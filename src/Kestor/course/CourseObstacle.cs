@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
@@ -61,7 +62,7 @@ public sealed class CourseObstacle : Component
                 v = FromPositionToCentre(sphere.Center, fromPosition);
                 break;
         }
-        log.Info(v.ToString());
+        log.Info(v.ToString("G", CultureInfo.InvariantCulture));
         var side = Classify(v, out bool tie);
         if (tie)
             log.Warning(EdgeCaseWarning);

@@ -187,6 +187,10 @@ public sealed class LevelControl : Component
             control!.levelOutcome(false, 0);
     }
 
+    /// <summary>Where the crowd is steered to: a white sphere at the input target's place and height, at the crowd's z.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw) =>
+        draw.DrawWireSphere(new Vector3(TargetPosition.X, TargetPosition.Y, zPosition), 0.5f, Rgba.White);
+
     /// <summary>Starts or stops the crowd running; each start from standing restarts the acceleration.</summary>
     public void PlayerStartStopForward(bool start)
     {

@@ -116,6 +116,15 @@ public sealed class SetPieceBridge : Component
             StartSequence(SetPieceCoroutine());
     }
 
+    /// <summary>Where the bridge takes the crowd over (blue) and where its gap lies (red).</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        if (startZ < endZ)
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (startZ + endZ) * 0.5f), new Vector3(15f, 2f, endZ - startZ), new Rgba(0f, 0f, 1f));
+        if (gapStartZ < gapEndZ && gapStartZ > startZ && gapEndZ < endZ)
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (gapStartZ + gapEndZ) * 0.5f), new Vector3(14f, 1.5f, gapEndZ - gapStartZ), new Rgba(1f, 0f, 0f));
+    }
+
     /// <summary>What every creation does: the length check, the bottom rank, the signs when needed and the lines.</summary>
     internal void BuildLayout()
     {
@@ -132,8 +141,8 @@ public sealed class SetPieceBridge : Component
     }
 
     /// <summary>
-    /// The lowest of the speeds (units per second) that bring every character to its slot, and no character past
-    /// the gap's edge, by the time the crowd reaches <paramref name="targetZ"/>; never below this frame's lateral
+    /// The lowest speed (units per second) that brings every character across to its slot, up to its height and on
+    /// to the gap's edge by the time the crowd reaches <paramref name="targetZ"/>; never below this frame's lateral
     /// step. The differences are signed: a character that moves left or down, or stands beyond the edge, asks for none.
     /// </summary>
     public float CalculateMinLateralSpeed(float targetZ, List<RevisedCharacter> allCharacters, List<Vector3> targetPosition)
@@ -250,7 +259,8 @@ public sealed class SetPieceBridge : Component
     /// <summary>The bridge, from waiting for the crowd to handing it back (or to the fall).</summary>
     private IEnumerator<Wait?> SetPieceCoroutine()
     {
-        while (RunningLevel is not { } running || running.zPosition < startZ)
+        // A crowd is only on the road once its level plays: before that it has not been made yet.
+        while (RunningLevel is not { } running || !RevisedGameControl.LevelInProgress || running.zPosition < startZ)
             yield return null;
 
         var level = RunningLevel!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Presentation;
@@ -24,8 +25,17 @@ public sealed class SetPieceColorChange : Component
             StartSequence(SetPieceCoroutine());
     }
 
+    /// <summary>Where the colours change.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw) =>
+        draw.DrawWireCube(new Vector3(0f, 0f, startZ), new Vector3(10f, 10f, 1f), new Rgba(1f, 0f, 0f));
+
+    /// <summary>
+    /// The crowd has yet to reach <paramref name="z"/>. Until its level is in progress the crowd is not yet on the road:
+    /// the level's own start colours go on first, and a crowd that starts beyond the change blends from them.
+    /// </summary>
     private static bool CrowdBefore(float z) =>
-        !Exists(RevisedGameControl.inst) || !Exists(RevisedGameControl.CurrentLevel) || RevisedGameControl.CurrentLevel!.zPosition < z;
+        !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress || !Exists(RevisedGameControl.CurrentLevel) ||
+        RevisedGameControl.CurrentLevel!.zPosition < z;
 
     private IEnumerator<Wait?> SetPieceCoroutine()
     {

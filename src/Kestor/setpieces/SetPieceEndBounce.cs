@@ -141,6 +141,13 @@ public sealed class SetPieceEndBounce : Component
         StartSequence(SetPieceCoroutine());
     }
 
+    /// <summary>Where the end bounce takes the crowd over, up to the road's edge.</summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        if (startZ < edgeZ)
+            draw.DrawWireCube(new Vector3(0f, setPieceYPos, (startZ + edgeZ) * 0.5f), new Vector3(15f, 2f, edgeZ - startZ), new Rgba(0f, 0f, 1f));
+    }
+
     /// <summary>Lays out the pads from behind the edge forward, the end pad after them, the cart, the finish line and the effects.</summary>
     public void BuildEndObstacle()
     {

@@ -123,7 +123,13 @@ public sealed class LevelHud : Component
             return;
         }
         SetActive(counterGroup, true);
-        counterRect.AnchoredPosition = canvas.Size * new Vector2(viewport.X, viewport.Y) + new Vector2(0f, counterLift);
+        // Over a tower taller than the screen the counter stays at the top edge, in full view.
+        var size = canvas.Size;
+        var half = counterRect.Size * 0.5f;
+        var at = size * new Vector2(viewport.X, viewport.Y) + new Vector2(0f, counterLift);
+        counterRect.AnchoredPosition = new Vector2(
+            Math.Clamp(at.X, half.X, MathF.Max(half.X, size.X - half.X)),
+            MathF.Min(at.Y, MathF.Max(0f, size.Y - counterRect.Size.Y)));
         if (CrowdCount != shownCount && counterText is not null)
         {
             counterText.Text = CrowdCount.ToString();

@@ -37,6 +37,41 @@ public class FigureBuilderTests
     }
 
     [Fact]
+    public void Standing_upright_the_distant_figure_fills_the_same_box_with_well_under_half_the_triangles()
+    {
+        using var rig = new FigureRig(x: 0f);
+        var (nearMin, nearMax, nearTriangles) = Extent(rig.Figure, distant: false);
+        var (farMin, farMax, farTriangles) = Extent(rig.Figure, distant: true);
+
+        Assert.True(farTriangles * 2 < nearTriangles, $"{farTriangles} distant triangles against {nearTriangles}");
+        Assert.True(Vector3.Distance(nearMin, farMin) < 0.05f && Vector3.Distance(nearMax, farMax) < 0.05f,
+            $"the distant figure spans {farMin}..{farMax}, the figure {nearMin}..{nearMax}");
+    }
+
+    /// <summary>The box round a figure drawn near or distant (each limb as itself, its distant mesh, or left out) and its triangles.</summary>
+    private static (Vector3 min, Vector3 max, int triangles) Extent(Figure figure, bool distant)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int triangles = 0;
+        foreach (var layout in FigureLayout.Limbs)
+        {
+            var mesh = FigureMeshes.Of(layout.Limb);
+            if (distant && mesh.OmittedWhenDistant)
+                continue;
+            var drawn = distant ? mesh.Distant ?? mesh : mesh;
+            var limb = figure.Limb(layout.Limb);
+            foreach (var v in drawn.Vertices)
+            {
+                min = Vector3.Min(min, limb.TransformPoint(v));
+                max = Vector3.Max(max, limb.TransformPoint(v));
+            }
+            triangles += drawn.Indices.Length / 3;
+        }
+        return (min, max, triangles);
+    }
+
+    [Fact]
     public void The_limbs_form_the_scene_tree_the_layout_describes()
     {
         using var rig = new FigureRig();

@@ -1,6 +1,7 @@
 using Kestor.Character;
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.Themes;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
@@ -19,7 +20,10 @@ public class GameBuildTests
     [Fact]
     public void Every_shipped_level_file_is_sound()
     {
-        var lint = LevelLint.Check(RepoPaths.Levels, LevelTemplates.Create(CharacterTemplate.Create()));
+        var log = new RecordingLog();
+        var themes = GameBuild.LoadThemes(ThemeLibrary.FolderBeside(RepoPaths.Levels), log);
+        var lint = LevelLint.Check(RepoPaths.Levels, GameBuild.Registry(CharacterTemplate.Create(), themes));
+        Assert.Empty(log.Lines);
         Assert.Empty(lint.Errors);
         Assert.NotEmpty(lint.Valid);
         Assert.Equal("level002.json", lint.Valid[0].FileName);
@@ -103,13 +107,14 @@ public class GameBuildTests
     }
 
     [Fact]
-    public void A_start_level_outside_the_build_is_warned_about_and_ignored()
+    public void A_start_level_outside_the_build_is_not_used_and_left_to_the_caller_to_refuse()
     {
         using var folder = new TempFolder();
         folder.Write("a.json", Level);
         var log = new RecordingLog();
-        GameBuild.Create(folder.Path, log, startLevel: 7);
-        Assert.True(log.Contains(LogLevel.Warning, "level scene 7 is not in the build (level scenes are 2 to 2); starting from the save"));
+        var build = GameBuild.Create(folder.Path, log, startLevel: 7);
+        Assert.Equal(3, build.Count);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

@@ -8,20 +8,23 @@ using Kestor.UI;
 
 namespace Kestor.Tests.Content;
 
-/// <summary>The shipped levels played headless, from the splash, by scripted players.</summary>
+/// <summary>The first shipped level after the warm-ups, played headless from the splash by scripted players.</summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
+    /// <summary>Level scene of the first level after the three warm-ups, which a player holding straight on wins.</summary>
+    private const int FirstAfterWarmUps = GameBuild.FirstLevelScene + 3;
+
     private readonly TestServices services = new();
     private readonly Engine engine;
     private readonly HeadlessHost host;
 
     public LevelPlaythroughTests()
     {
-        engine = new Engine(services.Services, GameBuild.Create(RepoPaths.Levels, services.Log));
+        engine = new Engine(services.Services, GameBuild.Create(RepoPaths.Levels, services.Log, FirstAfterWarmUps));
         host = new HeadlessHost(engine);
         engine.Boot();
         Assert.True(host.FramesUntil(() => RevisedGameControl.inst is not null && RevisedGameControl.LevelInProgress, 900),
-            "the first level never came into progress");
+            "the level never came into progress");
     }
 
     private LevelControl Level => engine.FindObjectOfType<LevelControl>()!;
@@ -59,7 +62,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(most > level.startingCharacters, $"the crowd never grew past {most}");
         Assert.True(level.levelScore >= 5 * (most - level.startingCharacters));
         var design = Assert.Single(services.Analytics.Events.OfType<AnalyticsEvent.Design>());
-        Assert.Equal("Failed level002 at z ", design.Name);
+        Assert.Equal("Failed level005 at z ", design.Name);
         Assert.DoesNotContain(services.Log.Lines, l => l.Level == LogLevel.Error);
 
         engine.Pointer.Feed(false, new Vector2(270, 480));

@@ -162,7 +162,7 @@ public class ThemeFileTests
         Assert.Equal(["default"], library.Profiles.Select(p => p.name));
         Assert.Equal(
             [
-                "e.json: line 1, column 3: invalid JSON",
+                "e.json: line 1, column 3: invalid JSON: 'n' is an invalid start of a property name. Expected a '\"'.",
                 "a.json: defaultProfile: \"b\" leads back to this profile",
                 "b.json: defaultProfile: \"a\" leads back to this profile",
                 "c.json: defaultProfile: unknown colour profile \"sunset\" (known: a, b, c, d, default)",

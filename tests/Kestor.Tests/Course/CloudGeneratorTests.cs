@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Content;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Tests.Bodies;
 using Kestor.Tests.Level;
 using Kestor.Tests.Support;
 
@@ -132,5 +133,28 @@ public class CloudGeneratorTests
         Assert.Single(renderers.Select(r => r.Mesh).Distinct());
         Assert.Single(renderers.Select(r => r.SharedMaterial).Distinct());
         Assert.Equal(3, templates.Select(t => t.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_main_scene_s_clouds_stay_ahead_over_the_horizon_beside_the_road_as_the_crowd_runs()
+    {
+        using var game = new BodiesGame(4);
+        var banks = game.Engine.Components.OfType<CloudGenerator>().ToArray();
+        Assert.Equal(2, banks.Length);
+        game.Run();
+
+        for (int second = 0; second < 6; second++)
+        {
+            game.World.Seconds(1f);
+            float cameraZ = game.Camera.Transform.Position.Z;
+            Assert.All(banks.SelectMany(b => b.instantiatedClouds), c =>
+            {
+                var p = c.Transform.Position;
+                Assert.InRange(p.Z - cameraZ, 90f, 140f);
+                Assert.True(MathF.Abs(p.X) >= 15f, $"a cloud hangs over the road at {p}");
+            });
+        }
+        Assert.True(game.Level.zPosition > 15f, "the crowd did not run");
+        Assert.Equal(24, banks.Sum(b => b.instantiatedClouds.Count));
     }
 }

@@ -104,4 +104,48 @@ public class DesignerDrawingTests
         world.Engine.Debug.Collect();
         Assert.Empty(world.Engine.Debug.Lines);
     }
+
+    /// <summary>The box round every line of one colour: min and max corner.</summary>
+    private static (Vector3 min, Vector3 max) Bounds(IEnumerable<DebugDraw.Line> lines) =>
+        (lines.Select(l => Vector3.Min(l.From, l.To)).Aggregate(Vector3.Min), lines.Select(l => Vector3.Max(l.From, l.To)).Aggregate(Vector3.Max));
+
+    public static TheoryData<string, Func<TemplateValues, TemplateValues>, LevelTemplate, (Vector3 min, Vector3 max)[], (Vector3 min, Vector3 max)[]> SetPieces => new()
+    {
+        {
+            "a bridge: where it takes over, and its gap", v => v.With(BridgeTemplate.StartZ, 40f).With(BridgeTemplate.EndZ, 70f)
+                .With(BridgeTemplate.GapStartZ, 50f).With(BridgeTemplate.GapEndZ, 59.25f).With(BridgeTemplate.BridgeLength, 5).With(BridgeTemplate.SetPieceYPos, 1f),
+            BridgeTemplate.Template,
+            [(new(-7.5f, 0f, 40f), new(7.5f, 2f, 70f))], [(new(-7f, 0.25f, 50f), new(7f, 1.75f, 59.25f))]
+        },
+        {
+            "the end bounce: from its start to the edge", v => v.With(EndBounceTemplate.StartZ, 285f).With(EndBounceTemplate.EdgeZ, 310f),
+            EndBounceTemplate.Template, [(new(-7.5f, -1f, 285f), new(7.5f, 1f, 310f))], []
+        },
+        {
+            "a colour change: where the colours turn", v => v.With(ColorChangeTemplate.StartZ, 120f),
+            ColorChangeTemplate.Template, [], [(new(-5f, -5f, 119.5f), new(5f, 5f, 120.5f))]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetPieces))]
+    public void A_set_piece_shows_where_it_takes_over(string situation, Func<TemplateValues, TemplateValues> values, LevelTemplate template,
+        (Vector3 min, Vector3 max)[] blue, (Vector3 min, Vector3 max)[] red)
+    {
+        using var game = new BodiesGame(1);
+        game.Engine.Instantiate(template.Spawn(values(new TemplateValues())), Vector3.Zero, Quaternion.Identity, scene: game.Level.SceneObject.Scene);
+        game.World.Frame();
+
+        game.Engine.Debug.Collect();
+
+        foreach (var (color, boxes) in new[] { (new Rgba(0f, 0f, 1f), blue), (new Rgba(1f, 0f, 0f), red) })
+        {
+            var lines = game.Engine.Debug.Lines.Where(l => l.Color == color).ToArray();
+            Assert.True(lines.Length == 12 * boxes.Length, $"{situation}: {lines.Length} lines in {color}");
+            if (boxes.Length == 0)
+                continue;
+            var (min, max) = Bounds(lines);
+            Assert.True(Vector3.Distance(boxes[0].min, min) < 1e-3f && Vector3.Distance(boxes[0].max, max) < 1e-3f, $"{situation}: box from {min} to {max}");
+        }
+    }
 }

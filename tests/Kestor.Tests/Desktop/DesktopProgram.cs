@@ -15,10 +15,11 @@ public static class DesktopProgram
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>
-    /// Runs the program with these arguments, under a virtual display when asked, or with no display at
-    /// all; kills it after the timeout.
+    /// Runs the program with these arguments, under a virtual display when asked, with no display at
+    /// all, or with DISPLAY naming <paramref name="display"/>; kills it after the timeout.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool noDisplay = false, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool noDisplay = false, int timeoutSeconds = 180,
+        string? display = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo
@@ -32,6 +33,8 @@ public static class DesktopProgram
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display is not null)
+            start.Environment["DISPLAY"] = display;
         if (virtualDisplay)
         {
             start.FileName = XvfbRun;

@@ -61,18 +61,29 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("cannot open a window: there is no display (--headless runs the game without one)", result.Output);
     }
 
+    [Fact]
+    public void A_display_that_answers_nobody_is_refused_with_a_message_instead_of_a_crash()
+    {
+        var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], display: DisplayCheckTests.Silent);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Contains($"cannot open a window: the display {DisplayCheckTests.Silent} does not answer (--headless runs the game without one)", result.Output);
+    }
+
     [Theory]
     [InlineData("--bogus", "kestor: unknown option '--bogus'")]
     [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
     [InlineData("--level-file /no/such/level.json", "kestor: --level-file: /no/such/level.json does not exist")]
+    [InlineData("--headless --level 999 --data-dir DATA", "kestor: --level: there is no level scene 999 (the levels are 2 to ")]
     public void A_bad_command_line_prints_one_error_and_where_the_help_is_and_exits_with_status_2(string line, string firstLine)
     {
-        var result = DesktopProgram.Run(line.Split(' '));
+        var result = DesktopProgram.Run(line.Replace("DATA", Path.Combine(folder, "data")).Split(' '));
 
         Assert.Equal(2, result.ExitCode);
         var lines = result.Errors.Split('\n');
-        Assert.Equal(firstLine, lines[0]);
+        Assert.StartsWith(firstLine, lines[0]);
         Assert.Equal("kestor: run with --help to list the options", lines[1].TrimEnd());
+        Assert.DoesNotContain("warning:", result.Output);
     }
 
     public void Dispose()

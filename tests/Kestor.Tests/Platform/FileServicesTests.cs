@@ -1,6 +1,7 @@
 using System.Text;
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.Themes;
 using Kestor.Platform;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
@@ -86,17 +87,26 @@ public class FileServicesTests
     public static TheoryData<string> Kinds => ["device", "pipe"];
 
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void A_level_file_that_is_no_regular_file_is_refused_without_reading_or_waiting(string kind)
+    [InlineData("device", "level")]
+    [InlineData("pipe", "level")]
+    [InlineData("device", "theme")]
+    [InlineData("pipe", "theme")]
+    public void A_level_or_theme_file_that_is_no_regular_file_is_refused_without_reading_or_waiting(string kind, string file)
     {
         using var temp = new TempFolder();
-        string path = Path.Combine(temp.Path, "level003.json");
+        string path = Path.Combine(temp.Path, "dusk.json");
         SpecialFiles.Make(kind, path);
 
-        var result = SpecialFiles.Returns(() => LevelFileLoader.Load(path, LevelTemplates.Create(CharacterTemplate.Create())));
+        var errors = SpecialFiles.Returns(() =>
+        {
+            if (file == "level")
+                return LevelFileLoader.Load(path, LevelTemplates.Create(CharacterTemplate.Create())).Errors;
+            var themeErrors = new List<string>();
+            Assert.Null(ThemeFileLoader.Load(path, themeErrors));
+            return themeErrors;
+        });
 
-        Assert.Null(result.Level);
-        Assert.Equal($"level003.json: cannot read: {path} is not a regular file (a device, pipe or socket)", Assert.Single(result.Errors));
+        Assert.Equal($"dusk.json: cannot read: {path} is not a regular file (a device, pipe or socket)", Assert.Single(errors));
     }
 
     [Fact]

@@ -66,6 +66,22 @@ public class LevelColorTests
         Assert.Equal(["level009.json: level.levelStartColor: unknown colour profile \"sunset\" (known: candy, default, desert, dusk, forest, ice, night)"], result.Errors);
     }
 
+    [Fact]
+    public void The_level_files_of_a_folder_may_name_the_profiles_beside_it()
+    {
+        using var folder = new TempFolder();
+        string levels = Path.Combine(folder.Path, "levels");
+        Directory.CreateDirectory(levels);
+        Directory.CreateDirectory(Path.Combine(folder.Path, "themes"));
+        File.Copy(Path.Combine(RepoPaths.Themes, "default.json"), Path.Combine(folder.Path, "themes", "default.json"));
+        File.WriteAllText(Path.Combine(folder.Path, "themes", "storm.json"), """{ "fogColor": [0.3, 0.3, 0.35] }""");
+
+        var registry = Kestor.Autoplay.LevelCheck.Registry(levels, new RecordingLog());
+
+        Assert.Equal(["default", "storm"], registry.ProfileNames);
+        Assert.Equal(new Rgba(0.3f, 0.3f, 0.35f), registry.FindProfile("storm")!.fogColor);
+    }
+
     private static string Root(Component c)
     {
         var t = c.Transform;

@@ -130,4 +130,49 @@ public class BridgeLayoutTests
                 "level004.json: objects[1].fields.bridgeLength: missing required field",
             ], result.Errors);
     }
+
+    [Theory]
+    [InlineData("""[0, 0, -20], "fields": { "length": 40 } }, { "template": "Road", "position": [0, 0, 29.25], "fields": { "length": 50 } """, new string[0])]
+    [InlineData("""[0, 0, -20], "fields": { "length": 100 } """,
+        new[] { "objects[0].fields: the road from -20 to 80 runs across the gap from 20 to 29.25", "objects[0].fields.gapStartZ: no road at height 0 ends at the gap's start at 20", "objects[0].fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
+    [InlineData("""[0, 0, -20], "fields": { "length": 40 } }, { "template": "Road", "position": [0, 2, 29.25], "fields": { "length": 50 } """,
+        new[] { "objects[0].fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
+    public void A_bridge_s_gap_must_be_a_real_break_between_two_roads_at_its_height(string roads, string[] errors)
+    {
+        var registry = LevelTemplates.Create(CharacterTemplate.Create());
+        var file = LevelFileLoader.Parse("level006.json", System.Text.Encoding.UTF8.GetBytes($$"""
+            { "level": { "startingCharacters": 3 }, "objects": [
+              { "template": "Bridge", "position": [0, 0, 0], "fields": { "startZ": 0, "gapStartZ": 20, "gapEndZ": 29.25, "endZ": 40, "bridgeLength": 5 } },
+              { "template": "Road", "position": {{roads}} }
+            ] }
+            """), registry).Level!;
+        var found = new List<string>();
+        BridgeTemplate.CheckLevel(file, found);
+        Assert.Equal(errors.Select(e => "level006.json: " + e), found);
+    }
+
+    [Fact]
+    public void The_designer_s_view_boxes_the_stretch_in_blue_and_the_gap_in_red_only_when_they_are_in_order()
+    {
+        using var world = new TestWorld();
+        var bridge = Build(world, Values(startZ: 0f, gapStartZ: 20f, gapEndZ: 29.25f, y: 1f));
+        world.Engine.Debug.Collect();
+        var lines = world.Engine.Debug.Lines;
+        Assert.Equal(24, lines.Count);
+        var blue = lines.Where(l => l.Color == new Rgba(0f, 0f, 1f)).SelectMany(l => new[] { l.From, l.To }).ToList();
+        var red = lines.Where(l => l.Color == new Rgba(1f, 0f, 0f)).SelectMany(l => new[] { l.From, l.To }).ToList();
+        Assert.Equal((new Vector3(-7.5f, 0f, 0f), new Vector3(7.5f, 2f, 39.25f)), (Min(blue), Max(blue)));
+        Assert.Equal((new Vector3(-7f, 0.25f, 20f), new Vector3(7f, 1.75f, 29.25f)), (Min(red), Max(red)));
+
+        bridge.gapEndZ = 50f;
+        world.Engine.Debug.Collect();
+        Assert.Equal(12, world.Engine.Debug.Lines.Count);
+        bridge.endZ = -1f;
+        world.Engine.Debug.Collect();
+        Assert.Empty(world.Engine.Debug.Lines);
+    }
+
+    private static Vector3 Min(List<Vector3> points) => points.Aggregate(Vector3.Min);
+
+    private static Vector3 Max(List<Vector3> points) => points.Aggregate(Vector3.Max);
 }

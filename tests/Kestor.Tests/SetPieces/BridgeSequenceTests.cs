@@ -128,6 +128,19 @@ public class BridgeSequenceTests
         Assert.Equal(25, game.Crowd.Count);
     }
 
+    [Fact]
+    public void A_crowd_that_starts_past_the_take_over_line_is_taken_over_whole_once_the_level_plays()
+    {
+        using var game = new SetPieceGame(Level(8, level: """, "startZPosition": 25"""));
+
+        Assert.True(game.Level.setPieceTakeOver);
+        Assert.True(RevisedGameControl.LevelInProgress);
+        Assert.Equal(8, game.Crowd.Count);
+        Assert.True(game.FramesUntil(() => !game.Level.setPieceTakeOver, 900));
+        Assert.Equal(3, game.Crowd.Count);
+        Assert.True(RevisedGameControl.LevelInProgress);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]

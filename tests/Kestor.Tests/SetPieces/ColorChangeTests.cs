@@ -38,4 +38,27 @@ public class ColorChangeTests
         Assert.Same(dusk, game.Switcher.currentProfile);
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_crowd_that_starts_beyond_the_change_blends_from_the_level_s_start_colours_as_soon_as_it_plays()
+    {
+        using var game = new SetPieceGame("""
+            {
+              "level": { "startingCharacters": 4, "startZPosition": 30, "levelStartColor": "ice" },
+              "objects": [
+                { "template": "Road", "position": [0, 0, -20], "fields": { "length": 200 } },
+                { "template": "Color Change", "position": [0, 0, 0], "fields": { "startZ": 10, "colorProfile": "forest" } }
+              ]
+            }
+            """);
+        float inProgress = game.World.Time.Now;
+
+        Assert.True(game.Switcher.profileChanging);
+        Assert.Same(game.Themes.Find("ice"), game.Switcher.currentProfile);
+        Assert.Same(game.Themes.Find("forest"), game.Switcher.newProfile);
+        Assert.True(game.FramesUntil(() => !game.Switcher.profileChanging, 600));
+        Assert.InRange(game.World.Time.Now - inProgress, 3f, 3f + 3f / 60f);
+        Assert.Same(game.Themes.Find("forest"), game.Switcher.currentProfile);
+        Assert.DoesNotContain(game.World.Log.Lines, l => l.Message.Contains("already changing"));
+    }
 }

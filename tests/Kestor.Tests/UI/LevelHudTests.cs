@@ -78,6 +78,18 @@ public sealed class LevelHudTests : IDisposable
     }
 
     [Fact]
+    public void Over_a_crowd_taller_than_the_screen_the_counter_stays_in_full_view_at_the_top()
+    {
+        var hud = Hud;
+        hud.counterLift = 1e5f;
+        host.Frame();
+        var canvas = hud.counterRect!.FindCanvas()!.Size;
+
+        Assert.Equal(canvas.Y - hud.counterRect.Size.Y, hud.counterRect.AnchoredPosition.Y, 3);
+        Assert.True(hud.counterGroup!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_hud_hides_under_the_failure_message()
     {
         engine.Pointer.Feed(true, new Vector2(270, 480));

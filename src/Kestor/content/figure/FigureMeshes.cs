@@ -21,6 +21,15 @@ public static class FigureMeshes
     private const int HeadSegments = 8;
     private const int HeadStacks = 4;
 
+    /// <summary>
+    /// The same for the figure drawn small on the screen: three-sided limbs, each arm and leg one piece
+    /// from shoulder or hip to its end (the lower parts are left out), about 110 triangles in all.
+    /// </summary>
+    private const int DistantLimbSides = 3;
+    private const int DistantBodySides = 4;
+    private const int DistantHeadSegments = 5;
+    private const int DistantHeadStacks = 3;
+
     private static readonly Mesh[] ByLimb = CreateAll();
 
     public static Mesh Of(FigureLimb limb) => ByLimb[(int)limb];
@@ -39,51 +48,63 @@ public static class FigureMeshes
 
     private static Mesh[] CreateAll()
     {
-        var hips = Lathe("Figure Hips", BodySides,
-            [new(-FigureLayout.HipsBelow, FigureLayout.HipsHalfWidth, FigureLayout.HipsHalfDepth),
-             new(FigureLayout.HipsAbove, FigureLayout.HipsHalfWidth, FigureLayout.HipsHalfDepth)],
-            -FigureLayout.HipsBelow, FigureLayout.HipsAbove);
-        var torso = Lathe("Figure Torso", BodySides,
-            [new(0f, FigureLayout.WaistHalf.X, FigureLayout.WaistHalf.Y),
-             new(FigureLayout.ChestHeight, FigureLayout.ChestHalf.X, FigureLayout.ChestHalf.Y),
-             new(FigureLayout.TorsoLength, FigureLayout.ShoulderTopHalf.X, FigureLayout.ShoulderTopHalf.Y)],
-            0f, FigureLayout.TorsoLength);
-        var head = Head();
-        var upperArm = Limb("Figure Upper Arm", ArmSides, FigureLayout.UpperArmLength, FigureLayout.UpperArmRadius);
-        var lowerArm = Limb("Figure Lower Arm", ArmSides, FigureLayout.LowerArmLength, FigureLayout.LowerArmRadius);
-        var upperLeg = Limb("Figure Upper Leg", LegSides, FigureLayout.UpperLegLength, FigureLayout.UpperLegRadius);
-        var lowerLeg = Limb("Figure Lower Leg", LegSides, FigureLayout.LowerLegLength, FigureLayout.LowerLegRadius);
+        var hips = Hips("Figure Hips", BodySides, Hips("Figure Hips Distant", DistantBodySides));
+        var torso = Torso("Figure Torso", BodySides, Torso("Figure Torso Distant", DistantBodySides));
+        var head = Head("Figure Head", HeadSegments, HeadStacks, Head("Figure Head Distant", DistantHeadSegments, DistantHeadStacks));
+        var wholeArm = Limb("Figure Arm Distant", DistantLimbSides, FigureLayout.UpperArmLength + FigureLayout.LowerArmLength, FigureLayout.UpperArmRadius);
+        var upperArm = Limb("Figure Upper Arm", ArmSides, FigureLayout.UpperArmLength, FigureLayout.UpperArmRadius, new(wholeArm));
+        var lowerArm = Limb("Figure Lower Arm", ArmSides, FigureLayout.LowerArmLength, FigureLayout.LowerArmRadius, Far.Omitted);
+        var wholeLeg = Limb("Figure Leg Distant", DistantLimbSides, FigureLayout.UpperLegLength + FigureLayout.LowerLegLength, FigureLayout.UpperLegRadius);
+        var upperLeg = Limb("Figure Upper Leg", LegSides, FigureLayout.UpperLegLength, FigureLayout.UpperLegRadius, new(wholeLeg));
+        var lowerLeg = Limb("Figure Lower Leg", LegSides, FigureLayout.LowerLegLength, FigureLayout.LowerLegRadius, Far.Omitted);
         return [hips, torso, head, upperArm, lowerArm, upperArm, lowerArm, upperLeg, lowerLeg, upperLeg, lowerLeg];
     }
 
-    private static Mesh Head()
+    private static Mesh Hips(string name, int sides, Mesh? distant = null) => Lathe(name, sides,
+        [new(-FigureLayout.HipsBelow, FigureLayout.HipsHalfWidth, FigureLayout.HipsHalfDepth),
+         new(FigureLayout.HipsAbove, FigureLayout.HipsHalfWidth, FigureLayout.HipsHalfDepth)],
+        -FigureLayout.HipsBelow, FigureLayout.HipsAbove, new(distant));
+
+    private static Mesh Torso(string name, int sides, Mesh? distant = null) => Lathe(name, sides,
+        [new(0f, FigureLayout.WaistHalf.X, FigureLayout.WaistHalf.Y),
+         new(FigureLayout.ChestHeight, FigureLayout.ChestHalf.X, FigureLayout.ChestHalf.Y),
+         new(FigureLayout.TorsoLength, FigureLayout.ShoulderTopHalf.X, FigureLayout.ShoulderTopHalf.Y)],
+        0f, FigureLayout.TorsoLength, new(distant));
+
+    private static Mesh Head(string name, int segments, int stacks, Mesh? distant = null)
     {
-        var rings = new Ring[HeadStacks - 1];
-        for (int s = 1; s < HeadStacks; s++)
+        var rings = new Ring[stacks - 1];
+        for (int s = 1; s < stacks; s++)
         {
-            float polar = MathF.PI * s / HeadStacks;
+            float polar = MathF.PI * s / stacks;
             float half = FigureLayout.HeadRadius * MathF.Sin(polar);
             rings[s - 1] = new Ring(FigureLayout.HeadCenterAboveNeck - FigureLayout.HeadRadius * MathF.Cos(polar), half, half);
         }
-        return Lathe("Figure Head", HeadSegments, rings,
+        return Lathe(name, segments, rings,
             FigureLayout.HeadCenterAboveNeck - FigureLayout.HeadRadius,
-            FigureLayout.HeadCenterAboveNeck + FigureLayout.HeadRadius);
+            FigureLayout.HeadCenterAboveNeck + FigureLayout.HeadRadius, new(distant));
     }
 
     /// <summary>A limb hanging from its joint: a prism whose rounded ends reach a little past the joint and the far end.</summary>
-    private static Mesh Limb(string name, int sides, float length, float radius)
+    private static Mesh Limb(string name, int sides, float length, float radius, Far far = default)
     {
         float reach = FigureLayout.CapReach * radius;
-        return Lathe(name, sides, [new(-length, radius, radius), new(0f, radius, radius)], -length - reach, reach);
+        return Lathe(name, sides, [new(-length, radius, radius), new(0f, radius, radius)], -length - reach, reach, far);
     }
 
     private readonly record struct Ring(float y, float halfX, float halfZ);
+
+    /// <summary>How a part is drawn small on the screen: as its distant mesh, left out, or (neither) as itself.</summary>
+    private readonly record struct Far(Mesh? Distant, bool Left = false)
+    {
+        public static readonly Far Omitted = new(null, Left: true);
+    }
 
     /// <summary>
     /// A closed surface of revolution about the y axis: rings from bottom to top, closed by a point below
     /// and a point above. Normals are the area-weighted mean of the faces around each vertex.
     /// </summary>
-    private static Mesh Lathe(string name, int sides, Ring[] rings, float bottomY, float topY)
+    private static Mesh Lathe(string name, int sides, Ring[] rings, float bottomY, float topY, Far far = default)
     {
         float step = MathF.Tau / sides;
         // A ring of few sides is widened to the area of the round cross-section it stands for, so that it
@@ -129,6 +150,6 @@ public static class FigureMeshes
         }
         for (int v = 0; v < normals.Length; v++)
             normals[v] = Vector3.Normalize(normals[v]);
-        return new Mesh(name, vertices, normals, [.. indices]);
+        return new Mesh(name, vertices, normals, [.. indices]) { Distant = far.Distant, OmittedWhenDistant = far.Left };
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Unicode;
 using Kestor.Platform;
 
 namespace Kestor.Content.Levels;
@@ -25,54 +24,21 @@ public static class LevelFileLoader
     private const string RotationKey = "rotation";
     private const string FieldsKey = "fields";
 
-    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
-
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = false,
-        MaxDepth = 16,
-    };
+    /// <summary>Deepest nesting of a level file: the level, its objects, their fields and the values inside them.</summary>
+    private const int MaxDepth = 16;
 
     public static LevelFileResult Load(string path, TemplateRegistry registry)
     {
         string fileName = Path.GetFileName(path);
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-                return Failed($"{fileName}: file not found");
-            // Only a regular file is read, and never past the limit, whatever size it claims: a device or a
-            // pipe in its place would otherwise be read until memory runs out, or wait for a writer forever.
-            using var stream = RegularFile.OpenRead(path);
-            if (stream.Length > MaxFileBytes)
-                return Failed($"{fileName}: {stream.Length} bytes is larger than a level file may be ({MaxFileBytes} bytes)");
-            if (!RegularFile.TryReadAll(stream, MaxFileBytes, out bytes))
-                return Failed($"{fileName}: more than {MaxFileBytes} bytes, larger than a level file may be");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Failed($"{fileName}: cannot read: {e.Message}");
-        }
+        if (RegularFile.ReadAll(path, MaxFileBytes, "a level file", out string error) is not { } bytes)
+            return Failed($"{fileName}: {error}");
         return Parse(fileName, bytes, registry);
     }
 
     public static LevelFileResult Parse(string fileName, ReadOnlyMemory<byte> json, TemplateRegistry registry)
     {
-        // Editors on some systems start a UTF-8 file with a byte order mark; the parser does not take it.
-        if (json.Span.StartsWith(Utf8ByteOrderMark))
-            json = json[Utf8ByteOrderMark.Length..];
-        if (!Utf8.IsValid(json.Span))
-            return Failed($"{fileName}: not UTF-8 text");
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            return Failed($"{fileName}: line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: invalid JSON: {Reason(e)}");
-        }
+        if (AuthoredJson.Parse(fileName, json, MaxDepth, out string error) is not { } document)
+            return Failed(error);
         using (document)
         {
             var errors = new List<string>();
@@ -82,16 +48,6 @@ public static class LevelFileLoader
     }
 
     private static LevelFileResult Failed(string error) => new(null, [error]);
-
-    /// <summary>The parser's message without the position it adds (the error already names it).</summary>
-    private static string Reason(JsonException e)
-    {
-        string message = e.Message;
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut < 0)
-            cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).TrimEnd();
-    }
 
     /// <summary>One pass over one file, collecting its errors.</summary>
     private sealed class Reading(string fileName, TemplateRegistry registry, List<string> errors)

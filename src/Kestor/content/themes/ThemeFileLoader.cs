@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Unicode;
 using Kestor.Content.Levels;
 using Kestor.Platform;
 using Kestor.Presentation;
@@ -29,38 +28,16 @@ public static class ThemeFileLoader
     private const string ColorNamesKey = "colorNames";
     private const string ColorsKey = "colors";
 
-    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
-
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = false,
-        MaxDepth = 8,
-    };
+    /// <summary>Deepest nesting of a profile file: the profile, its records and their colours.</summary>
+    private const int MaxDepth = 8;
 
     /// <summary>Reads one file; the profile's name is the file's name without its extension.</summary>
     public static ThemeFile? Load(string path, List<string> errors)
     {
         string fileName = Path.GetFileName(path);
-        byte[] bytes;
-        try
+        if (RegularFile.ReadAll(path, MaxFileBytes, "a colour profile file", out string error) is not { } bytes)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                errors.Add($"{fileName}: file not found");
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                errors.Add($"{fileName}: {info.Length} bytes is larger than a colour profile file may be ({MaxFileBytes} bytes)");
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{fileName}: cannot read: {e.Message}");
+            errors.Add($"{fileName}: {error}");
             return null;
         }
         return Parse(fileName, bytes, errors);
@@ -68,21 +45,9 @@ public static class ThemeFileLoader
 
     public static ThemeFile? Parse(string fileName, ReadOnlyMemory<byte> json, List<string> errors)
     {
-        if (json.Span.StartsWith(Utf8ByteOrderMark))
-            json = json[Utf8ByteOrderMark.Length..];
-        if (!Utf8.IsValid(json.Span))
+        if (AuthoredJson.Parse(fileName, json, MaxDepth, out string error) is not { } document)
         {
-            errors.Add($"{fileName}: not UTF-8 text");
-            return null;
-        }
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            errors.Add($"{fileName}: line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: invalid JSON");
+            errors.Add(error);
             return null;
         }
         using (document)

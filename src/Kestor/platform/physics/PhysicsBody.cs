@@ -165,14 +165,15 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Moves the body to where its transform is now; a kinematic body learns its velocity from the move.</summary>
-    public void FollowTransform(float deltaTime)
+    /// <returns>Whether the body was moved; a transform gone to infinities leaves it where it was.</returns>
+    public bool FollowTransform(float deltaTime)
     {
         var body = Body!;
         SyncedVersion = Transform.Version;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         if (!float.IsFinite(position.X + position.Y + position.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
-            return;
+            return false;
         var scale = Transform.LossyScale;
         if (scale != syncedScale)
         {
@@ -188,6 +189,7 @@ internal sealed class PhysicsBody
             body.Position = position;
         if (rotation != (Quaternion)body.Orientation)
             body.Orientation = rotation;
+        return true;
     }
 
     /// <summary>Writes a moved dynamic body back to its transform.</summary>

@@ -150,8 +150,7 @@ public sealed class PhysicsWorld : IDisposable
             var body = bodies[i];
             if (body.Transform.Version != body.SyncedVersion)
             {
-                body.FollowTransform(deltaTime);
-                if (body.SweepsTriggers)
+                if (body.FollowTransform(deltaTime) && body.SweepsTriggers)
                     sweeping.Add(body);
             }
         }

@@ -68,6 +68,9 @@ public sealed class DebugDraw
         }
     }
 
+    /// <summary>The edges of the box of <paramref name="size"/> centred on <paramref name="centre"/>.</summary>
+    public void DrawWireCube(Vector3 centre, Vector3 size, Rgba color) => DrawWireBox(centre - size * 0.5f, centre + size * 0.5f, color);
+
     /// <summary>Three circles round a sphere, one in each of the world's planes.</summary>
     public void DrawWireSphere(Vector3 centre, float radius, Rgba color)
     {

@@ -44,5 +44,14 @@ public sealed class Mesh
 
     public int[] Indices { get; }
 
+    /// <summary>
+    /// A simpler mesh in the same frame, drawn in this one's place where it is small on the screen; none
+    /// draws this one at every distance.
+    /// </summary>
+    public Mesh? Distant { get; init; }
+
+    /// <summary>Left out where it is small on the screen: another part's distant mesh covers it there.</summary>
+    public bool OmittedWhenDistant { get; init; }
+
     public override string ToString() => Name;
 }

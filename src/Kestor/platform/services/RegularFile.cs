@@ -49,6 +49,41 @@ public static class RegularFile
     }
 
     /// <summary>
+    /// The whole content of the regular file at <paramref name="path"/> if it holds at most <paramref name="maxBytes"/>;
+    /// otherwise none, and <paramref name="error"/> says why in terms of <paramref name="kind"/> ("a level file").
+    /// A device or a pipe in its place is neither read until memory runs out nor waited on.
+    /// </summary>
+    public static byte[]? ReadAll(string path, int maxBytes, string kind, out string error)
+    {
+        error = "";
+        try
+        {
+            if (!File.Exists(path))
+            {
+                error = "file not found";
+                return null;
+            }
+            using var stream = OpenRead(path);
+            if (stream.Length > maxBytes)
+            {
+                error = $"{stream.Length} bytes is larger than {kind} may be ({maxBytes} bytes)";
+                return null;
+            }
+            if (!TryReadAll(stream, maxBytes, out byte[] content))
+            {
+                error = $"more than {maxBytes} bytes, larger than {kind} may be";
+                return null;
+            }
+            return content;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The whole content of a stream if it holds at most <paramref name="maxBytes"/>; false when there is more,
     /// however small the file said it was.
     /// </summary>
