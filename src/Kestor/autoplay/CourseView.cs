@@ -6,7 +6,7 @@ namespace Kestor.Autoplay;
 
 /// <summary>
 /// The course as the bot sees it: the deadly parts (those that keep still, and those that move, which it
-/// watches), and the characters waiting to be collected.
+/// watches), the walls the crowd climbs onto when it runs into them, and the characters waiting to be collected.
 /// </summary>
 public sealed class CourseView
 {
@@ -25,12 +25,16 @@ public sealed class CourseView
 
     public bool HasMovingHazards => moving.Count > 0;
 
+    /// <summary>Solid walls and platforms: whoever runs into one climbs onto its top.</summary>
+    public List<SeenBox> Walls { get; } = [];
+
     /// <summary>Feet of the characters waiting to be collected.</summary>
     public List<Vector3> Waiting { get; } = [];
 
     public void Look(IReadOnlyList<Component> components, float now)
     {
         StillHazards.Clear();
+        Walls.Clear();
         Waiting.Clear();
         seen.Clear();
         foreach (var component in components)
@@ -38,6 +42,11 @@ public sealed class CourseView
             if (component is RevisedCharacter { collected: false, LeftBehind: false } waiting && waiting.IsActiveAndEnabled)
             {
                 Waiting.Add(waiting.Transform.Position);
+                continue;
+            }
+            if (component is BoxCollider { OpaqueFromInside: true, IsTrigger: false } wall && wall.IsActiveAndEnabled)
+            {
+                Walls.Add(ColliderBounds.Of(wall));
                 continue;
             }
             if (component is not Collider collider || !collider.IsActiveAndEnabled ||

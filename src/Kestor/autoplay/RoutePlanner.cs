@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Content;
 
 namespace Kestor.Autoplay;
@@ -36,6 +37,9 @@ public sealed class RoutePlanner
     private const float CharacterRadius = CharacterTemplate.FigureWidth * 0.5f;
     private const float CharacterHeight = CharacterTemplate.FigureHeight;
 
+    /// <summary>How far from a wall's top the feet of a character waiting on it may be.</summary>
+    private const float OnTopTolerance = 0.05f;
+
     /// <summary>Room kept from a deadly part that keeps still, and from one that moves.</summary>
     private const float StillMargin = 0.1f;
     private const float MovingMargin = 0.25f;
@@ -60,7 +64,8 @@ public sealed class RoutePlanner
     private readonly int[] nextRanks = new int[Slices * MaxCells * MostRanks];
     private readonly float[] reachable = new float[MostRanks * MaxCells];
     private readonly int[] reachableCell = new int[MostRanks * MaxCells];
-    private readonly List<(int slice, float x, int rank)> rewards = [];
+    /// <summary>Waiting characters by slice, place across the road and rank above the crowd's floor, and whether they wait on a wall.</summary>
+    private readonly List<(int slice, float x, int rank, bool onWall)> rewards = [];
     private readonly List<Bead> beads = [];
 
     /// <summary>Where moving parts whose round is not known yet may be.</summary>
@@ -343,9 +348,20 @@ public sealed class RoutePlanner
             int slice = (int)MathF.Round((feet.Z - crowdZ) / SliceDepth);
             if (slice < 0 || slice >= Slices)
                 continue;
-            rewards.Add((slice, feet.X, (int)MathF.Round(feet.Y / road.UnitHeight) - crowd.LowestRank));
+            rewards.Add((slice, feet.X, (int)MathF.Round(feet.Y / road.UnitHeight) - crowd.LowestRank, WallUnder(course, feet) is not null));
             sliceClear[slice] = false;
         }
+    }
+
+    private static SeenBox? WallUnder(CourseView course, Vector3 feet)
+    {
+        foreach (var wall in course.Walls)
+        {
+            if (MathF.Abs(feet.Y - wall.Max.Y) <= OnTopTolerance && feet.X >= wall.Min.X && feet.X <= wall.Max.X &&
+                feet.Z >= wall.Min.Z && feet.Z <= wall.Max.Z)
+                return wall;
+        }
+        return null;
     }
 
     /// <summary>What standing at a place in a slice, in a shape, costs: the characters lost, less those collected.</summary>
@@ -368,9 +384,13 @@ public sealed class RoutePlanner
         }
         float cost = knockOuts * KnockOutCost;
         float halfWidth = shape.HalfSpan + road.UnitWidth * 0.5f + CharacterRadius;
-        foreach (var (rewardSlice, rewardX, rewardRank) in rewards)
+        // The rows below a wall's top are stopped at its side; only the few on top of the crowd, around its middle,
+        // walk onto the wall and reach whoever waits there.
+        float onTopHalfWidth = road.UnitWidth * 0.5f + CharacterRadius;
+        foreach (var (rewardSlice, rewardX, rewardRank, onWall) in rewards)
         {
-            if (rewardSlice == slice && rewardRank >= 0 && rewardRank < shape.Ranks && MathF.Abs(rewardX - x) <= halfWidth)
+            if (rewardSlice == slice && rewardRank >= 0 && rewardRank < shape.Ranks &&
+                MathF.Abs(rewardX - x) <= (onWall ? onTopHalfWidth : halfWidth))
                 cost -= CollectReward;
         }
         return cost;

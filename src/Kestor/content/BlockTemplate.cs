@@ -24,5 +24,7 @@ public static class BlockTemplate
     {
         var size = values.Get(Size);
         SolidBox.Build(root, "Body", new Vector3(0f, size.Y * 0.5f, 0f), size, RoleMaterials.Own(Name, values, Color, RoleMaterials.ObstacleStatic));
+        // Whoever runs into the block finds no road under it, so it looks from above for the top and climbs onto it.
+        root.GetComponent<BoxCollider>()!.OpaqueFromInside = true;
     }
 }

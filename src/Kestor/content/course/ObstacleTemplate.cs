@@ -33,6 +33,9 @@ public static class ObstacleTemplate
         root.Layer = GameLayers.Obstacle;
         var builder = root.AddComponent<ObstacleBuilder>();
         builder.obstacleCollider = root.AddComponent<BoxCollider>();
+        // A character that runs into the wall is inside it: it must not find the road under it, so that it looks
+        // from above for the wall's top and climbs onto it.
+        builder.obstacleCollider.OpaqueFromInside = true;
 
         var lethal = root.AddComponent<CourseObstacle>();
         lethal.lethalFromDir[(int)ObstacleDir.Backward] = deadly;

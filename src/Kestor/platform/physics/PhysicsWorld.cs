@@ -15,6 +15,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Longest simulation step, in seconds: a longer frame is simulated in several steps.</summary>
     private const float MaxStep = 1f / 60f;
 
+    /// <summary>How far along a ray that met a box where it starts is looked for the box's inside.</summary>
+    private const float InsideProbe = 1e-3f;
+
     /// <summary>Most simulation steps in one frame; the desktop host already clamps a frame to 1/15 s.</summary>
     private const int MaxStepsPerFrame = 4;
 
@@ -38,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     private Vector3 castOrigin;
     private Vector3 castDirection;
     private List<RaycastHit>? castResults;
+    private bool castStartedInOpaque;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -48,7 +52,7 @@ public sealed class PhysicsWorld : IDisposable
         Jitter.DynamicTree.Filter = PairFilter.TreeFilter;
         castFilter = AcceptsCast;
         sweepFilter = AcceptsCast;
-        nearestRay = static result => result.Lambda > 0f;
+        nearestRay = AcceptsNearestRayHit;
         everyRay = RecordRayHit;
         nearestSweep = static result => result.Lambda > 0f;
         triggerSweep = new TriggerSweep(Jitter, events);
@@ -69,19 +73,31 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World Jitter { get; }
 
-    /// <summary>The nearest hit along a ray within a distance, on the given layers; triggers never count.</summary>
+    /// <summary>
+    /// The nearest hit along a ray within a distance, on the given layers; triggers never count. A collider the ray
+    /// starts inside is not reported, and when that collider is <see cref="BoxCollider.OpaqueFromInside"/> nothing is.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerBits layers, out RaycastHit hit) =>
         CastRay(origin, direction, maxDistance, layers, includeTriggers: false, out hit);
 
-    /// <summary>Every hit along a ray within a distance, on the given layers, added to <paramref name="results"/> nearest first; returns the count.</summary>
+    /// <summary>
+    /// Every hit along a ray within a distance, on the given layers, added to <paramref name="results"/> nearest first;
+    /// returns the count. Starting inside a collider works as for <see cref="Raycast"/>.
+    /// </summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, LayerBits layers, List<RaycastHit> results)
     {
         if (!BeginCast(origin, direction, maxDistance, layers, includeTriggers: false))
             return 0;
         int start = results.Count;
         castResults = results;
+        castStartedInOpaque = false;
         Jitter.DynamicTree.RayCast(origin, castDirection, maxDistance, castFilter, everyRay, out _, out _, out _);
         castResults = null;
+        if (castStartedInOpaque)
+        {
+            results.RemoveRange(start, results.Count - start);
+            return 0;
+        }
         for (int i = start + 1; i < results.Count; i++)
         {
             var hit = results[i];
@@ -333,7 +349,7 @@ public sealed class PhysicsWorld : IDisposable
         hit = default;
         if (!BeginCast(origin, direction, maxDistance, layers, includeTriggers) ||
             !Jitter.DynamicTree.RayCast(origin, castDirection, maxDistance, castFilter, nearestRay, out var proxy, out var normal, out float lambda) ||
-            PhysicsBody.ColliderOf(proxy!) is not { } collider)
+            !(lambda > 0f) || PhysicsBody.ColliderOf(proxy!) is not { } collider)
             return false;
         hit = new RaycastHit(collider, origin + castDirection * lambda, normal, lambda);
         return true;
@@ -357,9 +373,23 @@ public sealed class PhysicsWorld : IDisposable
         PhysicsBody.ColliderOf(proxy) is { } collider && (castTriggers || !collider.IsTrigger) &&
         castLayers.Contains(collider.SceneObject.Layer);
 
+    /// <summary>A hit where the ray starts counts only as the nearest of all, for a box that hides what lies beyond.</summary>
+    private bool AcceptsNearestRayHit(DynamicTree.RayCastResult result) =>
+        result.Lambda > 0f || StartsInOpaque(result);
+
+    /// <summary>
+    /// The ray starts inside a box that hides what lies beyond. A ray that starts on the box's face and leads away from
+    /// it is met there too, but does not go through the box.
+    /// </summary>
+    private bool StartsInOpaque(DynamicTree.RayCastResult result) =>
+        !(result.Lambda > 0f) && result.Entity is { } entity && PhysicsBody.ColliderOf(entity) is BoxCollider { OpaqueFromInside: true } box &&
+        box.Encloses(castOrigin + castDirection * InsideProbe);
+
     private bool RecordRayHit(DynamicTree.RayCastResult result)
     {
-        if (result.Lambda > 0f && result.Entity is { } entity && PhysicsBody.ColliderOf(entity) is { } collider)
+        if (StartsInOpaque(result))
+            castStartedInOpaque = true;
+        else if (result.Lambda > 0f && result.Entity is { } entity && PhysicsBody.ColliderOf(entity) is { } collider)
             castResults!.Add(new RaycastHit(collider, castOrigin + castDirection * result.Lambda, result.Normal, result.Lambda));
         return false;
     }

@@ -85,6 +85,49 @@ public class PhysicsQueryTests
         Assert.Equal(0, world.Engine.Physics.RaycastAll(new Vector3(0f, 1f, -1f), Forward, 100f, LayerBits.Of(3), results));
     }
 
+    /// <summary>
+    /// A wall that hides what lies beyond from inside it (faces at x ±1, y 0 to 2, z ±1) standing on the floor, and a
+    /// plain post to its right (faces at x 3.5 and 4.5).
+    /// </summary>
+    private static TestWorld OpaqueWall()
+    {
+        var world = new TestWorld();
+        Floor(world);
+        Box(world, "Wall", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f)).GetComponent<BoxCollider>()!.OpaqueFromInside = true;
+        Box(world, "Post", new Vector3(4f, 1f, 0f), Vector3.One);
+        return world;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, string?, float> OpaqueCases => new()
+    {
+        { "from inside, the floor under the wall is not seen", new(0, 1, 0), -Vector3.UnitY, null, 0f },
+        { "from inside, the post beyond the wall is not seen", new(0, 1, 0), Vector3.UnitX, null, 0f },
+        { "from above, the wall's top is met as usual", new(0, 5, 0), -Vector3.UnitY, "Wall", 3f },
+        { "from its face, looking away, the post is seen", new(1, 1, 0), Vector3.UnitX, "Post", 2.5f },
+        { "beside the wall, the floor is seen", new(2, 1, 0), -Vector3.UnitY, "Floor", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpaqueCases))]
+    public void A_ray_starting_inside_a_wall_opaque_from_inside_hits_nothing_at_all(string situation, Vector3 origin, Vector3 direction,
+        string? expected, float distance)
+    {
+        using var world = OpaqueWall();
+        var physics = world.Engine.Physics;
+        var all = new List<RaycastHit>();
+
+        bool found = physics.Raycast(origin, direction, 100f, LayerBits.All, out var hit);
+        int count = physics.RaycastAll(origin, direction, 100f, LayerBits.All, all);
+
+        Assert.True(found == (expected is not null), situation);
+        Assert.True(count > 0 == found, $"{situation}: all hits {count}");
+        if (expected is null)
+            return;
+        Assert.Equal(expected, hit.SceneObject.Name);
+        Assert.Equal(distance, hit.Distance, Tolerance);
+        Assert.Equal(hit.Collider, all[0].Collider);
+    }
+
     public static TheoryData<string, Vector3, float, bool, uint, string?, float> SphereCases => new()
     {
         { "a sphere stops where its surface meets the wall", new(0, 1, 0), 0.5f, false, LayerBits.All.Value, "WallA", 4f },
