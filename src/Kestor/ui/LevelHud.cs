@@ -3,13 +3,15 @@ using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.SetPieces;
 
 namespace Kestor.UI;
 
 /// <summary>
 /// What the player sees of a level while playing it: its number ("Level 3"), a bar that fills as the crowd
 /// runs from the level's start to the end of its road, and the crowd's size on a counter floating over the
-/// crowd. Hidden while a victory or failure message is up, and while no level runs.
+/// crowd. Hidden while a victory or failure message is up, and while no level runs; the counter also goes once
+/// the end bounce has taken the crowd over, as the tower is no longer the player's to count.
 /// </summary>
 public sealed class LevelHud : Component
 {
@@ -33,8 +35,15 @@ public sealed class LevelHud : Component
     /// <summary>UI units between the top of the crowd and the counter's foot.</summary>
     public float counterLift = 40f;
 
+    /// <summary>Panels along the top of the screen (the score, the level number) that the counter stays under.</summary>
+    public UIRect?[] keepClearOf = [];
+
+    /// <summary>UI units kept free between the counter's top and the lowest of those panels.</summary>
+    public float counterClearance = 16f;
+
     private LevelControl? measuredLevel;
     private float roadEnd;
+    private float endTakeOverZ;
     private int shownLevelNumber = -1;
     private int shownCount = -1;
 
@@ -87,11 +96,16 @@ public sealed class LevelHud : Component
     {
         measuredLevel = level;
         roadEnd = float.NegativeInfinity;
+        endTakeOverZ = float.PositiveInfinity;
         var components = Engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is RoadPiece road && Exists(road) && road.SceneObject.Scene == level.SceneObject.Scene)
+            if (!Exists(components[i]) || components[i].SceneObject.Scene != level.SceneObject.Scene)
+                continue;
+            if (components[i] is RoadPiece road)
                 roadEnd = MathF.Max(roadEnd, road.EndZ);
+            else if (components[i] is SetPieceEndBounce end)
+                endTakeOverZ = MathF.Min(endTakeOverZ, end.startZ);
         }
         var manager = RevisedGameControl.inst!.levelManager;
         LevelNumber = Exists(manager) ? manager!.currentAdditiveSceneNo - manager.levelSceneRange.x + 1 : 1;
@@ -105,12 +119,16 @@ public sealed class LevelHud : Component
         shownLevelNumber = LevelNumber;
     }
 
-    /// <summary>The counter over the middle of the crowd, above its highest character; hidden with no crowd or behind the camera.</summary>
+    /// <summary>
+    /// The counter over the middle of the crowd, above its highest character; hidden with no crowd, behind the
+    /// camera, or once the end bounce has the crowd.
+    /// </summary>
     private void PlaceCounter(LevelControl level)
     {
         CrowdCount = level.CountCollectedCharacters();
         var camera = Engine.MainCamera;
-        if (CrowdCount == 0 || camera is null || counterRect is null || !TopOfCrowd(level, out var top))
+        bool endBounce = level.setPieceTakeOver && level.zPosition >= endTakeOverZ;
+        if (CrowdCount == 0 || endBounce || camera is null || counterRect is null || !TopOfCrowd(level, out var top))
         {
             SetActive(counterGroup, false);
             return;
@@ -123,18 +141,30 @@ public sealed class LevelHud : Component
             return;
         }
         SetActive(counterGroup, true);
-        // Over a tower taller than the screen the counter stays at the top edge, in full view.
+        // Over a tower taller than the screen the counter stays under the panels at the top, in full view.
         var size = canvas.Size;
         var half = counterRect.Size * 0.5f;
         var at = size * new Vector2(viewport.X, viewport.Y) + new Vector2(0f, counterLift);
         counterRect.AnchoredPosition = new Vector2(
             Math.Clamp(at.X, half.X, MathF.Max(half.X, size.X - half.X)),
-            MathF.Min(at.Y, MathF.Max(0f, size.Y - counterRect.Size.Y)));
+            MathF.Min(at.Y, CounterCeiling(size.Y)));
         if (CrowdCount != shownCount && counterText is not null)
         {
             counterText.Text = CrowdCount.ToString();
             shownCount = CrowdCount;
         }
+    }
+
+    /// <summary>The highest the counter's foot may be: its top under the lowest shown panel at the top of the screen.</summary>
+    public float CounterCeiling(float canvasHeight)
+    {
+        float clearTop = canvasHeight;
+        foreach (var panel in keepClearOf)
+        {
+            if (panel is not null && panel.SceneObject.ActiveInHierarchy)
+                clearTop = MathF.Min(clearTop, panel.CanvasRect.min.Y - counterClearance);
+        }
+        return MathF.Max(0f, clearTop - counterRect!.Size.Y);
     }
 
     /// <summary>The middle of the crowd across and along the road, at the head of its highest character.</summary>

@@ -78,15 +78,25 @@ public sealed class LevelHudTests : IDisposable
     }
 
     [Fact]
-    public void Over_a_crowd_taller_than_the_screen_the_counter_stays_in_full_view_at_the_top()
+    public void Over_a_crowd_taller_than_the_screen_the_counter_stays_in_full_view_under_the_score_and_the_level_number()
     {
         var hud = Hud;
         hud.counterLift = 1e5f;
         host.Frame();
-        var canvas = hud.counterRect!.FindCanvas()!.Size;
+        var counter = hud.counterRect!;
+        var panels = new[] { UIControl.inst!.scoreScaler!.thisRect!, hud.progressGroup!.GetComponent<UIRect>()! };
 
-        Assert.Equal(canvas.Y - hud.counterRect.Size.Y, hud.counterRect.AnchoredPosition.Y, 3);
         Assert.True(hud.counterGroup!.ActiveInHierarchy);
+        Assert.All(panels, panel => Assert.True(panel.SceneObject.ActiveInHierarchy));
+        var (min, size) = counter.CanvasRect;
+        Assert.InRange(min.Y, 0f, counter.FindCanvas()!.Size.Y - size.Y);
+        Assert.Equal(panels.Min(p => p.CanvasRect.min.Y) - hud.counterClearance, min.Y + size.Y, 3);
+        foreach (var x in new[] { 0f, 0.5f, 1f })
+        {
+            // Wherever the crowd is across the screen, the counter covers neither panel.
+            counter.AnchoredPosition = new Vector2(x * counter.FindCanvas()!.Size.X, hud.CounterCeiling(counter.FindCanvas()!.Size.Y));
+            Assert.All(panels, panel => Assert.False(Overlap(counter, panel), $"the counter at x {x} covers {panel.SceneObject.Name}"));
+        }
     }
 
     [Fact]
@@ -112,6 +122,13 @@ public sealed class LevelHudTests : IDisposable
         var crowd = CurrentLevel.AllCharactersList().Select(c => camera.WorldToViewportPoint(c.Transform.Position + new Vector3(0, 1.5f, 0))).ToList();
         Assert.True(counter.Y > crowd.Max(p => p.Y), $"the counter at {counter} is not above the crowd");
         Assert.InRange(counter.X, crowd.Min(p => p.X), crowd.Max(p => p.X));
+    }
+
+    private static bool Overlap(UIRect a, UIRect b)
+    {
+        var (aMin, aSize) = a.CanvasRect;
+        var (bMin, bSize) = b.CanvasRect;
+        return aMin.X < bMin.X + bSize.X && bMin.X < aMin.X + aSize.X && aMin.Y < bMin.Y + bSize.Y && bMin.Y < aMin.Y + aSize.Y;
     }
 
     public void Dispose()

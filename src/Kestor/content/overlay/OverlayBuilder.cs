@@ -77,7 +77,7 @@ public static class OverlayBuilder
         tutorial.yScale = 90f;
         tutorialRect.SceneObject.SetActive(false);
 
-        BuildHud(root);
+        BuildHud(root, holder);
 
         var backdrop = UILayout.Stretched(root, "Message Backdrop");
         var backdropImage = UILayout.Image(backdrop, OverlayPalette.MessageDim);
@@ -121,9 +121,9 @@ public static class OverlayBuilder
 
     /// <summary>
     /// The level's number over a progress bar in the top-left corner (beside the score pill, in the corner of
-    /// a wide screen too), and the crowd counter that the HUD places over the crowd.
+    /// a wide screen too), and the crowd counter that the HUD places over the crowd, under both and the score.
     /// </summary>
-    private static void BuildHud(SceneObject root)
+    private static void BuildHud(SceneObject root, UIRect scoreHolder)
     {
         var hudRect = UILayout.Stretched(root, "HUD");
         var hud = hudRect.SceneObject.AddComponent<LevelHud>();
@@ -158,6 +158,7 @@ public static class OverlayBuilder
         hud.counterText = counterText;
         hud.progressGroup = progress.SceneObject;
         hud.counterGroup = counter.SceneObject;
+        hud.keepClearOf = [scoreHolder, progress];
         progress.SceneObject.SetActive(false);
     }
 }
