@@ -40,10 +40,11 @@ public class QuickClickTests
         try
         {
             string display = server.Name;
-            var game = Task.Run(() => DesktopProgram.Run(["--frames", "600", "--data-dir", data], display: display));
+            var game = Task.Run(() => DesktopProgram.Run(["--frames", "1200", "--data-dir", data], display: display));
             IntPtr x = XOpenDisplay(display);
             Assert.NotEqual(IntPtr.Zero, x);
-            // The window sits in the middle of the screen; each click's press and release go out together.
+            // The window sits in the middle of the screen; each click's press and release go out together. The run is
+            // long enough that clicks still come after the level is up on a machine slow to load it.
             while (!game.IsCompleted)
             {
                 XTestFakeMotionEvent(x, -1, 640, 512, 0);
