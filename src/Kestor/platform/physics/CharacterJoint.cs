@@ -113,6 +113,10 @@ public sealed class CharacterJoint : Component
 
     protected internal override void OnDisable() => Engine.Physics.Unregister(this);
 
+    /// <summary>Neither body's transform moved since the simulation last placed it there.</summary>
+    internal bool BodiesStandWherePlaced =>
+        InPlace(Exists(ownBody) ? ownBody : SceneObject.GetComponent<RigidBody>()) && InPlace(connectedBody);
+
     /// <summary>Connects the bodies once both are simulated; true when done (or given up after a fault).</summary>
     internal bool TryConnect()
     {
@@ -167,6 +171,8 @@ public sealed class CharacterJoint : Component
         body2 = null;
         Engine.Physics.Requeue(this);
     }
+
+    private static bool InPlace(RigidBody? body) => body?.Body is not { } physics || physics.Transform.Version == physics.SyncedVersion;
 
     private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
 

@@ -161,7 +161,7 @@ public sealed class PhysicsWorld : IDisposable
             triggerSweep.Sweep(sweeping[i]);
         sweeping.Clear();
         if (jointsMayConnect)
-            ConnectWaitingJoints();
+            ConnectWaitingJoints(whereTheyStand: false);
         int steps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxStep - 1e-3f), 1, MaxStepsPerFrame);
         try
         {
@@ -185,14 +185,15 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Connects the joints whose bodies came into the simulation this frame, where they stand now. The next step has
-    /// the new bodies' first pass through the broad phase to pay for; a crowd thrown off all at once would otherwise
-    /// have its joints made in that same frame too.
+    /// Connects the joints whose bodies came into the simulation this frame and still stand where they came in. The
+    /// next step has the new bodies' first pass through the broad phase to pay for; a crowd thrown off all at once
+    /// would otherwise have its joints made in that same frame too. A joint with a body moved since waits for the
+    /// step, which puts the body where its transform is first.
     /// </summary>
     internal void EndFrame()
     {
         if (jointsMayConnect)
-            ConnectWaitingJoints();
+            ConnectWaitingJoints(whereTheyStand: true);
     }
 
     public void Dispose()
@@ -300,12 +301,15 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void ConnectWaitingJoints()
+    /// <summary>Connects what it can; <paramref name="whereTheyStand"/> leaves a joint whose body has moved since it was placed for the next step.</summary>
+    private void ConnectWaitingJoints(bool whereTheyStand)
     {
         jointsMayConnect = false;
         for (int i = waitingJoints.Count - 1; i >= 0; i--)
         {
-            if (waitingJoints[i].TryConnect())
+            if (whereTheyStand && !waitingJoints[i].BodiesStandWherePlaced)
+                jointsMayConnect = true;
+            else if (waitingJoints[i].TryConnect())
                 waitingJoints.RemoveAt(i);
         }
     }

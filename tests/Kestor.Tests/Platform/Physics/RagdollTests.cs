@@ -192,6 +192,26 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_limb_moved_after_it_was_handed_over_is_jointed_by_the_next_step_where_it_was_moved_to()
+    {
+        using var world = new TestWorld();
+        var figure = Figure(world, simulated: false);
+        var handOver = figure.Root.AddComponent<HandOver>();
+        handOver.Limbs = figure.Limbs;
+        handOver.Moved = figure.Limbs[1];
+        var moved = figure.Limbs[1].Transform.Position + new Vector3(0f, 0.05f, 0f);
+
+        world.Frame();
+
+        var late = figure.Joints.Single(j => j.ConnectedBody == figure.Limbs[0] && j.SceneObject == figure.Limbs[1].SceneObject);
+        Assert.False(late.IsConnected);
+        Assert.All(figure.Joints.Where(j => j != late), j => Assert.True(j.IsConnected));
+        world.Frame();
+        Assert.True(late.IsConnected);
+        Assert.Equal(moved.Y, figure.Limbs[1].Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
     public void A_joint_whose_body_leaves_the_simulation_lets_go_and_holds_again_when_it_returns()
     {
         using var world = new TestWorld();
@@ -277,10 +297,12 @@ public class RagdollTests
         Assert.Empty(events.TriggerEnters);
     }
 
-    /// <summary>Hands its limbs to physics from its first update, as the game does in the middle of a frame.</summary>
+    /// <summary>Hands its limbs to physics from its first update, as the game does in the middle of a frame, and may move one of them later that frame.</summary>
     private sealed class HandOver : Component
     {
         public RigidBody[] Limbs { get; set; } = [];
+
+        public RigidBody? Moved { get; set; }
 
         public bool Done { get; private set; }
 
@@ -291,6 +313,14 @@ public class RagdollTests
             Done = true;
             foreach (var limb in Limbs)
                 limb.Simulated = true;
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (Moved is null)
+                return;
+            Moved.Transform.Position += new Vector3(0f, 0.05f, 0f);
+            Moved = null;
         }
     }
 
