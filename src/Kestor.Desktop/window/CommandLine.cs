@@ -44,6 +44,8 @@ public static class CommandLine
             (o, s) => o with { CheckLevels = s }),
         Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes (F3 toggles)",
             o => o with { DebugDraw = true }),
+        Number("--trace-crowd", "every N frames of a headless run, print a hash of every character's position (two runs with one seed print the same)",
+            1, int.MaxValue, (o, n) => o with { TraceCrowd = n }),
         Flag("--script-drag", "a pointer that drags by itself, stepped like --headless", o => o with { ScriptDrag = true }, hidden: true),
     ];
 
@@ -223,6 +225,8 @@ public static class CommandLine
             error = "--debug-draw needs a window; it cannot be used with --headless";
         else if (options.CheckLevels is not null && (options.Level is not null || options.LevelFile is not null))
             error = "--check-levels plays a whole folder; it cannot be used with --level or --level-file";
+        else if (options.TraceCrowd is not null && (!options.Headless || options.Autoplay || options.CheckLevels is not null))
+            error = "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels";
         else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)
             error = "--autoplay with --headless needs --level-file FILE or --level N";
         return error.Length == 0;

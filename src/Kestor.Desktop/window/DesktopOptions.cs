@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// </summary>
     public bool ScriptDrag { get; init; }
 
+    /// <summary>Every this many frames of a headless run, a line with a hash of where every character stands.</summary>
+    public int? TraceCrowd { get; init; }
+
     /// <summary>The bot plays: headless, one level and its result line; in the window, a demo.</summary>
     public bool Autoplay { get; init; }
 

@@ -87,6 +87,8 @@ internal static class GameSession
             }
             host.Frame();
             haptics.Pulses.Clear();
+            if (options.TraceCrowd is int every && (frame + 1) % every == 0)
+                output.WriteLine(CrowdTrace.Line(engine, frame + 1));
             if (options.Frames is not null)
                 stats.Add(clock.Elapsed.TotalMilliseconds - start);
         }

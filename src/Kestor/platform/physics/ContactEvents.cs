@@ -31,7 +31,12 @@ internal sealed class ContactEvents(Engine engine)
     }
 
     /// <summary>A trigger overlap seen by the simulation during this step.</summary>
-    public void RecordTrigger(Collider a, Collider b) => triggers.TryAdd(Key(a, b), new Pair(a, b, 0, 0, awake: true));
+    public void RecordTrigger(Collider a, Collider b)
+    {
+        if (a.RegistrationId > b.RegistrationId)
+            (a, b) = (b, a);
+        triggers.TryAdd(Key(a, b), new Pair(a, b, 0, 0, awake: true));
+    }
 
     /// <summary>The contacts of this step, read from every dynamic body (only they have any).</summary>
     public void CollectContacts(List<PhysicsBody> bodies)
@@ -54,15 +59,18 @@ internal sealed class ContactEvents(Engine engine)
         foreach (var (key, pair) in triggers)
         {
             if (!lastTriggers.ContainsKey(key))
-                pending.Add(new Pending(Kind.TriggerEnter, pair));
+                pending.Add(new Pending(Kind.TriggerEnter, key, pair));
         }
         foreach (var (key, pair) in contacts)
         {
             if (!lastContacts.ContainsKey(key))
-                pending.Add(new Pending(Kind.CollisionEnter, pair));
+                pending.Add(new Pending(Kind.CollisionEnter, key, pair));
             else if (pair.Awake)
-                pending.Add(new Pending(Kind.CollisionStay, pair));
+                pending.Add(new Pending(Kind.CollisionStay, key, pair));
         }
+        // The simulation finds pairs in an order that changes from one process to the next; the game hears of them
+        // in the order the colliders came into physics, so that a seeded run repeats.
+        pending.Sort(InDispatchOrder);
         KeepMissingContactsOneStep();
         (lastTriggers, triggers) = (triggers, lastTriggers);
         (lastContacts, contacts) = (contacts, lastContacts);
@@ -70,13 +78,20 @@ internal sealed class ContactEvents(Engine engine)
         contacts.Clear();
         for (int i = 0; i < pending.Count; i++)
         {
-            var (kind, pair) = pending[i];
+            var (kind, _, pair) = pending[i];
             if (pair.ValidA && pair.ValidB)
                 Send(kind, pair.A, pair.B, pair);
             if (pair.ValidA && pair.ValidB)
                 Send(kind, pair.B, pair.A, pair);
         }
         pending.Clear();
+    }
+
+    /// <summary>Trigger enters first, then contacts; within each, by the colliders' registration.</summary>
+    private static int InDispatchOrder(Pending x, Pending y)
+    {
+        int byKind = (x.Kind == Kind.TriggerEnter ? 0 : 1) - (y.Kind == Kind.TriggerEnter ? 0 : 1);
+        return byKind != 0 ? byKind : x.Key.CompareTo(y.Key);
     }
 
     private static ulong Key(Collider a, Collider b)
@@ -98,6 +113,8 @@ internal sealed class ContactEvents(Engine engine)
         var b = body2.ColliderOf(data.Key.Key2) ?? body2.ColliderOf(data.Key.Key1);
         if (a is null || b is null)
             return;
+        if (a.RegistrationId > b.RegistrationId)
+            (a, b) = (b, a);
         ulong key = Key(a, b);
         if (contacts.ContainsKey(key))
             return;
@@ -210,5 +227,5 @@ internal sealed class ContactEvents(Engine engine)
         public Pair Linger() => new(A, B, 0, 0, awake: false, lingering: true);
     }
 
-    private readonly record struct Pending(Kind Kind, Pair Pair);
+    private readonly record struct Pending(Kind Kind, ulong Key, Pair Pair);
 }

@@ -47,7 +47,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.engine = engine;
         events = new ContactEvents(engine);
-        Jitter = new World();
+        // The regular solver takes contacts in the order the broad phase found them, which follows hash codes that
+        // change from one process to the next: a seeded run would then not repeat.
+        Jitter = new World { SolveMode = SolveMode.Deterministic };
         Jitter.BroadPhaseFilter = new PairFilter(events);
         Jitter.DynamicTree.Filter = PairFilter.TreeFilter;
         castFilter = AcceptsCast;
