@@ -176,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         texts.Clear();
         transforms.Clear();
-        shadowFlatten = FlattenOnto(ShadowPlane, lightDirection);
+        shadowFlatten = ShadowOutline.FlattenOnto(ShadowPlane, lightDirection);
         var box = meshes.Get(Platform.Mesh.Box, frame)!;
         float now = engine.Time.Now;
         var components = engine.Components;
@@ -275,9 +275,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The figures' shadows: a flattened ellipsoid filling the box round the limbs of the figures that stand
-    /// over one square of road. A tower casts one long shadow instead of one per figure stacked in it, which
-    /// would each be drawn over the others and cost a tall crowd most of its frame.
+    /// The figures' shadows: the shadow of an ellipsoid filling the box round the limbs of the figures that
+    /// stand over one square of road. A tower casts one long shadow instead of one per figure stacked in it,
+    /// which would each be drawn over the others and cost a tall crowd most of its frame.
     /// </summary>
     private void AddFigureShadows()
     {
@@ -302,11 +302,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
             foreach (var (min, max) in columnBounds)
-            {
-                var world = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
-                            Matrix4x4.CreateTranslation((min + max) * 0.5f);
-                ShadowBatch(proxy).Add(world * shadowFlatten);
-            }
+                ShadowBatch(proxy).Add(ShadowOutline.OfEllipsoid(shadowFlatten, (min + max) * 0.5f, Vector3.Max(max - min, new Vector3(1e-3f)) * 0.5f));
         }
         figureSlots.Clear();
         figureBounds.Clear();
@@ -466,18 +462,6 @@ internal sealed class SceneRenderer : IDisposable
         float pitch = MathF.Asin(Math.Clamp(-forward.Y, -0.99f, 0.99f));
         float tanHalf = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
         return height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
-    }
-
-    /// <summary>Projects points along the light onto the horizontal plane at this height (row-vector matrix).</summary>
-    private static Matrix4x4 FlattenOnto(float height, Vector3 light)
-    {
-        float y = MathF.Min(light.Y, -0.2f);
-        float kx = -light.X / y, kz = -light.Z / y;
-        return new Matrix4x4(
-            1, 0, 0, 0,
-            kx, 0, kz, 0,
-            0, 0, 1, 0,
-            -kx * height, height, -kz * height, 1);
     }
 
     /// <summary>Hands back the batches this frame did not draw: colours that fade make a new one each frame.</summary>
