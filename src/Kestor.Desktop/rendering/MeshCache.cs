@@ -18,6 +18,7 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom];
     private GpuMesh? shadowSphere;
     private GpuMesh? shadowBox;
+    private GpuMesh? shadowDisc;
     private int nextId;
 
     /// <summary>The uploaded mesh, or none for a procedural mesh that cannot be drawn (reported once).</summary>
@@ -70,13 +71,14 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
                 Raylib.UnloadMesh(gpu.Mesh);
         }
         Array.Clear(primitives);
-        foreach (var stand in (ReadOnlySpan<GpuMesh?>)[shadowSphere, shadowBox])
+        foreach (var stand in (ReadOnlySpan<GpuMesh?>)[shadowSphere, shadowBox, shadowDisc])
         {
             if (stand is not null)
                 Raylib.UnloadMesh(stand.Mesh);
         }
         shadowSphere = null;
         shadowBox = null;
+        shadowDisc = null;
     }
 
     private GpuMesh? UploadPrimitive(PrimitiveShape shape)
@@ -132,8 +134,19 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
                           Matrix4x4.CreateTranslation(gpu.BoundsCentre);
     }
 
-    /// <summary>The stand-in a whole figure's shadow is cast with.</summary>
-    public GpuMesh? FigureShadow => ShadowSphere();
+    /// <summary>The flat shape a whole figure's shadow is drawn with, already on the road.</summary>
+    public GpuMesh? FigureShadow
+    {
+        get
+        {
+            if (shadowDisc is null)
+            {
+                var b = ShapeBuilder.ShadowDisc();
+                shadowDisc = Upload("Shadow Disc", b.Vertices, b.Normals, b.Indices);
+            }
+            return shadowDisc;
+        }
+    }
 
     /// <summary>
     /// Uploads triangles wound so that each one faces the way its vertex normals point: the renderer's

@@ -15,9 +15,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frames between sweeps for meshes and emitters the game no longer uses.</summary>
     private const int PruneInterval = 120;
 
-    /// <summary>How far above a limb its figure's animator may sit.</summary>
-    private const int MaxFigureDepth = 8;
-
     /// <summary>Distance from the camera to the road it looks at in the standard framing (12.4 up at 29°).</summary>
     private const float StandardViewDistance = 26f;
 
@@ -63,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(int mesh, Rgba color, bool unlit)> unusedKeys = [];
     private readonly Stack<DrawBatch> spare = [];
     private readonly List<DrawBatch> shadowBatches = [];
+    private readonly FrameTransforms transforms = new();
     private readonly Dictionary<Animator, int> figureSlots = [];
     private readonly List<(Vector3 min, Vector3 max)> figureBounds = [];
     private readonly Dictionary<(int x, int z), int> shadowCells = [];
@@ -177,7 +175,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(Engine engine, in ViewVolume view, Vector3 lightDirection)
     {
         texts.Clear();
-        shadowFlatten = FlattenOnto(ShadowPlane, lightDirection);
+        transforms.Clear();
+        shadowFlatten = ShadowOutline.FlattenOnto(ShadowPlane, lightDirection);
         var box = meshes.Get(Platform.Mesh.Box, frame)!;
         float now = engine.Time.Now;
         var components = engine.Components;
@@ -221,7 +220,7 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = meshes.Get(mesh, frame);
         if (gpu is null)
             return;
-        var world = renderer.Transform.LocalToWorld;
+        var world = transforms.WorldOf(renderer.Transform);
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(),
@@ -234,9 +233,9 @@ internal sealed class SceneRenderer : IDisposable
         if (mesh.Distant is not null || mesh.OmittedWhenDistant)
         {
             // The whole figure goes distant at once, judged at its root, so its parts always fit together.
-            figure = FigureOf(renderer.Transform);
+            figure = transforms.FigureOf(renderer.Transform);
             figureFound = true;
-            var at = figure?.Transform.Position ?? world.Translation;
+            var at = figure is null ? world.Translation : transforms.WorldOf(figure.Transform).Translation;
             if (view.PixelsPerUnit(at, screenHeight) < DistantPixelsPerUnit)
                 drawn = mesh.OmittedWhenDistant ? null : meshes.Get(mesh.Distant!, frame) ?? gpu;
         }
@@ -245,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!renderer.CastShadows || material.Unlit || color.a < 0.5f || gpu.ShadowProxy is not { } proxy)
             return;
         if (!figureFound)
-            figure = FigureOf(renderer.Transform);
+            figure = transforms.FigureOf(renderer.Transform);
         if (figure is not null)
             GrowFigureBounds(figure, gpu, world);
         else if (world.M42 > ShadowPlane)
@@ -253,21 +252,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The animated figure a limb belongs to (an animator on it or above it), or none. A figure casts one
-    /// rounded shadow of its limbs' bounds: ten stand-ins per character would cost a crowd its frame rate.
+    /// Widens the box round a figure's limbs by one limb. A figure casts one rounded shadow of that box:
+    /// ten stand-ins per character would cost a crowd its frame rate.
     /// </summary>
-    private static Animator? FigureOf(Platform.Transform limb)
-    {
-        var t = limb;
-        for (int depth = 0; depth < MaxFigureDepth && t is not null; depth++, t = t.Parent)
-        {
-            var animator = t.SceneObject.GetComponent<Animator>();
-            if (animator is not null)
-                return animator;
-        }
-        return null;
-    }
-
     private void GrowFigureBounds(Animator figure, GpuMesh gpu, in Matrix4x4 world)
     {
         var centre = Vector3.Transform(gpu.BoundsCentre, world);
@@ -288,9 +275,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The figures' shadows: a flattened ellipsoid filling the box round the limbs of the figures that stand
-    /// over one square of road. A tower casts one long shadow instead of one per figure stacked in it, which
-    /// would each be drawn over the others and cost a tall crowd most of its frame.
+    /// The figures' shadows: the shadow of an ellipsoid filling the box round the limbs of the figures that
+    /// stand over one square of road. A tower casts one long shadow instead of one per figure stacked in it,
+    /// which would each be drawn over the others and cost a tall crowd most of its frame.
     /// </summary>
     private void AddFigureShadows()
     {
@@ -315,11 +302,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
             foreach (var (min, max) in columnBounds)
-            {
-                var world = Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) *
-                            Matrix4x4.CreateTranslation((min + max) * 0.5f);
-                ShadowBatch(proxy).Add(world * shadowFlatten);
-            }
+                ShadowBatch(proxy).Add(ShadowOutline.OfEllipsoid(shadowFlatten, (min + max) * 0.5f, Vector3.Max(max - min, new Vector3(1e-3f)) * 0.5f));
         }
         figureSlots.Clear();
         figureBounds.Clear();
@@ -426,23 +409,17 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Darkens the marked pixels towards the shadow tint, sets their alpha back to 1, then fills only the
-    /// pixels nothing was drawn on (alpha 0) with the sky. Without an alpha channel the screen reads alpha
-    /// 1 everywhere: there are then no shadows and the cleared sky colour stays.
+    /// Darkens the marked pixels towards the shadow tint while doubling their alpha back to 1 (one pass over
+    /// the screen: the software renderer pays for every pixel of every pass), then fills only the pixels
+    /// nothing was drawn on (alpha 0, which doubling keeps) with the sky. Without an alpha channel the screen
+    /// reads alpha 1 everywhere: there are then no shadows and the cleared sky colour stays.
     /// </summary>
     private static void ShadeAndFillSky(RenderSettings render, int width, int height, float horizon)
     {
-        Rlgl.ColorMask(true, true, true, false);
-        Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactorsSeparate(GlOneMinusDstAlpha, GlDstAlpha, GlDstAlpha, GlOne, GlAdd, GlAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Raylib.DrawRectangle(0, 0, width, height, ShadowTint.ToRaylib());
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.SetBlendFactors(GlDstAlpha, GlOne, GlAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
         DrawSky(render, width, height, horizon);
@@ -485,18 +462,6 @@ internal sealed class SceneRenderer : IDisposable
         float pitch = MathF.Asin(Math.Clamp(-forward.Y, -0.99f, 0.99f));
         float tanHalf = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
         return height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
-    }
-
-    /// <summary>Projects points along the light onto the horizontal plane at this height (row-vector matrix).</summary>
-    private static Matrix4x4 FlattenOnto(float height, Vector3 light)
-    {
-        float y = MathF.Min(light.Y, -0.2f);
-        float kx = -light.X / y, kz = -light.Z / y;
-        return new Matrix4x4(
-            1, 0, 0, 0,
-            kx, 0, kz, 0,
-            0, 0, 1, 0,
-            -kx * height, height, -kz * height, 1);
     }
 
     /// <summary>Hands back the batches this frame did not draw: colours that fade make a new one each frame.</summary>

@@ -81,6 +81,18 @@ internal sealed class ShapeBuilder
         return b;
     }
 
+    /// <summary>A disc of radius 1 in the xz plane, facing up: a figure's shadow, laid straight onto the road.</summary>
+    public static ShapeBuilder ShadowDisc()
+    {
+        var b = new ShapeBuilder();
+        b.Add(Vector3.Zero, Vector3.UnitY);
+        for (int i = 0; i < RoundSegments; i++)
+            b.Add(Around(i), Vector3.UnitY);
+        for (int i = 0; i < RoundSegments; i++)
+            b.Triangle(0, 1 + i, 1 + (i + 1) % RoundSegments);
+        return b;
+    }
+
     /// <summary>A coarse sphere of diameter 1: only its outline is seen, flattened into a shadow.</summary>
     public static ShapeBuilder ShadowSphere()
     {
