@@ -3,7 +3,7 @@ using System.Text.Unicode;
 
 namespace Kestor.Content.Levels;
 
-/// <summary>Parses an authored file's JSON (levels, colour profiles) with the messages a designer sees when it cannot be read.</summary>
+/// <summary>Reads an authored file's JSON (levels, colour profiles) with the messages a designer sees when it does not fit.</summary>
 internal static class AuthoredJson
 {
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
@@ -33,6 +33,26 @@ internal static class AuthoredJson
             return null;
         }
     }
+
+    /// <summary>The members of an object by name; unknown and repeated names are errors, told to <paramref name="error"/> with their path.</summary>
+    public static Dictionary<string, JsonElement> Members(JsonElement json, string path, IReadOnlyCollection<string> known,
+        Action<string, string> error)
+    {
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in json.EnumerateObject())
+        {
+            if (!JsonValues.TryText(() => property.Name, out _))
+                error(path, "a field name with an escape that is no character");
+            else if (!known.Contains(property.Name))
+                error(Join(path, property.Name), $"unknown field (known: {string.Join(", ", known)})");
+            else if (!members.TryAdd(property.Name, property.Value))
+                error(Join(path, property.Name), "given more than once");
+        }
+        return members;
+    }
+
+    /// <summary>A field's path inside <paramref name="path"/>, as errors name it (level.startingCharacters).</summary>
+    public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
 
     /// <summary>The parser's message without the position it adds (the error already names it).</summary>
     private static string Reason(JsonException e)

@@ -159,26 +159,13 @@ public static class LevelFileLoader
             }
         }
 
-        /// <summary>The members of an object by name; unknown and repeated names are errors.</summary>
-        private Dictionary<string, JsonElement> Members(JsonElement json, string path, IReadOnlyCollection<string> known)
-        {
-            var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var property in json.EnumerateObject())
-            {
-                if (!JsonValues.TryText(() => property.Name, out _))
-                    Error(path, "a field name with an escape that is no character");
-                else if (!known.Contains(property.Name))
-                    Error(Join(path, property.Name), $"unknown field (known: {string.Join(", ", known)})");
-                else if (!members.TryAdd(property.Name, property.Value))
-                    Error(Join(path, property.Name), "given more than once");
-            }
-            return members;
-        }
+        private Dictionary<string, JsonElement> Members(JsonElement json, string path, IReadOnlyCollection<string> known) =>
+            AuthoredJson.Members(json, path, known, Error);
 
         private static bool HasMember(JsonElement? json, string name) =>
             json is { ValueKind: JsonValueKind.Object } given && given.TryGetProperty(name, out _);
 
-        private static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+        private static string Join(string path, string name) => AuthoredJson.Join(path, name);
 
         private void Error(string path, string message) =>
             errors.Add(path.Length == 0 ? $"{fileName}: {message}" : $"{fileName}: {path}: {message}");
