@@ -10,8 +10,7 @@ string mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
     case "crowd" when args.Length == 1:
-        // An unmeasured first run: the runtime recompiles the game's hot code at full optimisation only after it
-        // has run for a while, and the first size measured would otherwise pay for it.
+        // An unmeasured first run: the first size measured would otherwise pay for compiling the game's code.
         CrowdBench.Run(CrowdBench.Sizes[0]);
         foreach (int size in CrowdBench.Sizes)
             Console.WriteLine(CrowdBench.Run(size).Summary);

@@ -10,27 +10,21 @@ namespace Kestor.Desktop.Overlay;
 /// screen, images as coloured shapes, texts with an outline. A rectangle's scale shrinks it and all
 /// its children about its pivot, the way the overlay's pulses and pop-ins expect.
 /// </summary>
-internal sealed class OverlayRenderer(GameFont font)
+internal sealed class OverlayRenderer(GameFont font) : IDisposable
 {
-    /// <summary>Outline thickness as a fraction of the text's height.</summary>
-    private const float OutlineFraction = 0.07f;
-
-    /// <summary>Copies of a text that make its outline.</summary>
-    private const int OutlineCopies = 16;
-
-    private static readonly Rgba OutlineColor = new(0.08f, 0.09f, 0.16f, 0.9f);
-
     private readonly List<UICanvas> canvases = [];
+    private readonly OutlinedTextDrawer outlined = new(font);
     private int screenHeight;
 
     public void Draw(Engine engine, int width, int height)
     {
         screenHeight = height;
         canvases.Clear();
-        foreach (var component in engine.Components)
+        var all = engine.Canvases;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (component is UICanvas canvas && canvas.IsActiveAndEnabled)
-                canvases.Add(canvas);
+            if (all[i].IsActiveAndEnabled)
+                canvases.Add(all[i]);
         }
         // Stable: canvases of one sort order keep their creation order.
         for (int i = 1; i < canvases.Count; i++)
@@ -52,6 +46,11 @@ internal sealed class OverlayRenderer(GameFont font)
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Before a frame's drawing starts (textures cannot be drawn into mid-frame): readies the outlined texts' pictures.</summary>
+    public void PrepareFrame() => outlined.Advance();
+
+    public void Dispose() => outlined.Dispose();
 
     /// <summary>One object and its children, drawn in child order (later on top).</summary>
     private void DrawNode(SceneObject obj, CanvasMapping mapping)
@@ -120,28 +119,13 @@ internal sealed class OverlayRenderer(GameFont font)
         float size = text.FontSize * scale;
         if (size < 1f)
             return;
-        float spacing = font.Spacing * size;
-        var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
-        float x = text.Alignment switch
-        {
-            TextAnchor.Left => r.X,
-            TextAnchor.Right => r.X + r.Width - measured.X,
-            _ => r.X + (r.Width - measured.X) * 0.5f,
-        };
-        var at = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - measured.Y) * 0.5f));
         if (text.Outline)
         {
-            float t = MathF.Max(1f, size * OutlineFraction);
-            var outline = OutlineColor.WithAlpha(OutlineColor.a * text.Color.a).ToRaylib();
-            // A drop below, then a ring of copies: enough of them that the outline's edge stays round.
-            Raylib.DrawTextEx(font.Font, text.Text, at + new Vector2(0, t * 1.6f), size, spacing, outline);
-            for (int i = 0; i < OutlineCopies; i++)
-            {
-                float angle = i * MathF.Tau / OutlineCopies;
-                var shift = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t;
-                Raylib.DrawTextEx(font.Font, text.Text, at + shift, size, spacing, outline);
-            }
+            outlined.Draw(text.Text, size, text.Color, text.Alignment, r);
+            return;
         }
+        float spacing = font.Spacing * size;
+        var at = TextPlacement.TopLeft(r, Raylib.MeasureTextEx(font.Font, text.Text, size, spacing), text.Alignment);
         Raylib.DrawTextEx(font.Font, text.Text, at, size, spacing, text.Color.ToRaylib());
     }
 }

@@ -22,6 +22,9 @@ internal sealed class DrawBatch
     /// <summary>Transforms in raylib's layout, <see cref="Count"/> of them in use.</summary>
     public Matrix4x4[] Transforms => transforms;
 
+    /// <summary>True while handed back for reuse: a renderer that kept it must look its batch up again.</summary>
+    public bool Released { get; set; }
+
     public bool IsTransparent => Color.a < 0.999f;
 
     public void Reset(GpuMesh mesh, Rgba color, bool unlit)
@@ -30,7 +33,11 @@ internal sealed class DrawBatch
         Color = color;
         Unlit = unlit;
         Count = 0;
+        Released = false;
     }
+
+    /// <summary>Whether instances of this mesh in this colour go into this batch.</summary>
+    public bool Holds(GpuMesh mesh, Rgba color, bool unlit) => !Released && Mesh == mesh && Color == color && Unlit == unlit;
 
     /// <summary>Adds one instance; <paramref name="world"/> is a System.Numerics world matrix.</summary>
     public void Add(in Matrix4x4 world)

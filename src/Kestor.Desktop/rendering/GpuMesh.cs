@@ -21,6 +21,9 @@ internal sealed class GpuMesh(Raylib_cs.Mesh mesh, float radius, int id, Vector3
     /// <summary>The last frame that drew it: meshes the game stopped using are unloaded.</summary>
     public int LastUsed { get; set; }
 
+    /// <summary>True once unloaded: whoever kept it must ask the cache again.</summary>
+    public bool Unloaded { get; set; }
+
     /// <summary>A coarse stand-in whose outline casts this mesh's shadow; none for a flat mesh.</summary>
     public GpuMesh? ShadowProxy { get; set; }
 

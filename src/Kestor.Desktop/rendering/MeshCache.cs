@@ -51,7 +51,9 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         }
         foreach (var mesh in stale)
         {
-            Raylib.UnloadMesh(custom[mesh]!.Mesh);
+            var gpu = custom[mesh]!;
+            Raylib.UnloadMesh(gpu.Mesh);
+            gpu.Unloaded = true;
             custom.Remove(mesh);
         }
         stale.Clear();
@@ -197,5 +199,4 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return new GpuMesh(mesh, radius, nextId++, (min + max) * 0.5f, (max - min) * 0.5f);
     }
-
 }

@@ -35,16 +35,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Below this many pixels per world unit (a figure about 55 pixels tall) a figure is drawn with its
-    /// distant meshes: at that size the simpler limbs look the same, and a tall crowd is mostly that small.
+    /// distant meshes, and below half of it with theirs: at those sizes the simpler limbs look the same, and a
+    /// tall crowd is mostly that small.
     /// </summary>
     private const float DistantPixelsPerUnit = 28f;
-
-    // OpenGL's blend factors and equations, which rlgl takes as they are.
-    private const int GlOne = 1;
-    private const int GlDstAlpha = 0x0304;
-    private const int GlOneMinusDstAlpha = 0x0305;
-    private const int GlAdd = 0x8006;
-    private const int GlMin = 0x8007;
 
     /// <summary>The alpha a shadowed pixel is marked with: the share of the road's own colour that stays.</summary>
     private static readonly Rgba ShadowMark = new(0f, 0f, 0f, 0.62f);
@@ -60,8 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(int mesh, Rgba color, bool unlit)> unusedKeys = [];
     private readonly Stack<DrawBatch> spare = [];
     private readonly List<DrawBatch> shadowBatches = [];
-    private readonly FrameTransforms transforms = new();
-    private readonly Dictionary<Animator, int> figureSlots = [];
+    private readonly MeshSlots slots = new();
     private readonly List<(Vector3 min, Vector3 max)> figureBounds = [];
     private readonly Dictionary<(int x, int z), int> shadowCells = [];
     private readonly List<(Vector3 min, Vector3 max)> columnBounds = [];
@@ -108,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             meshes.Prune(frame);
             particles.Prune();
+            slots.Prune();
         }
 
         // Alpha 0 marks where nothing is drawn: the sky goes there after the shadows.
@@ -119,7 +113,8 @@ internal sealed class SceneRenderer : IDisposable
         MarkShadows();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
-        ShadeAndFillSky(render, width, height, HorizonY(forward, camera.FieldOfView, height));
+        int shadeTop = Horizon.HighestGroundRow(camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height, height);
+        ShadeAndFillSky(render, width, height, Horizon.Row(forward, camera.FieldOfView, height), shadeTop);
         Begin3D(eyeCamera, camera);
         DrawBatches(transparent: true);
         texts.Draw();
@@ -175,14 +170,13 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(Engine engine, in ViewVolume view, Vector3 lightDirection)
     {
         texts.Clear();
-        transforms.Clear();
         shadowFlatten = ShadowOutline.FlattenOnto(ShadowPlane, lightDirection);
         var box = meshes.Get(Platform.Mesh.Box, frame)!;
         float now = engine.Time.Now;
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        var drawn = engine.WorldDrawn;
+        for (int i = 0; i < drawn.Count; i++)
         {
-            switch (components[i])
+            switch (drawn[i])
             {
                 case MeshRenderer r when r.IsActiveAndEnabled:
                     AddMesh(r, view);
@@ -206,7 +200,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) *
                         Matrix4x4.CreateTranslation(p.Position);
-            Batch(box, p.Color, unlit: false).Add(world);
+            Batch(null, box, p.Color, unlit: false).Add(world);
         }
     }
 
@@ -216,46 +210,77 @@ internal sealed class SceneRenderer : IDisposable
         var color = material.Color;
         if (color.a <= 0.003f)
             return;
+        var slot = slots.Of(renderer);
         var mesh = renderer.Mesh;
-        var gpu = meshes.Get(mesh, frame);
+        if (slot.Mesh != mesh || slot.Near is { Unloaded: true })
+        {
+            slot.Mesh = mesh;
+            slot.Near = meshes.Get(mesh, frame);
+            slot.Far = null;
+        }
+        var gpu = slot.Near;
         if (gpu is null)
             return;
-        var world = transforms.WorldOf(renderer.Transform);
+        gpu.LastUsed = frame;
+        var world = renderer.Transform.LocalToWorld;
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(),
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         if (!view.Sees(world.Translation, gpu.Radius * scale))
             return;
-        Animator? figure = null;
-        bool figureFound = false;
+        var figure = slot.Figure;
+        if (figure is not null && figure.Frame != frame)
+        {
+            figure.Frame = frame;
+            figure.Bounds = -1;
+            figure.Distance = DistanceOf(view.PixelsPerUnit(figure.Animator.Transform.LocalToWorld.Translation, screenHeight));
+        }
         var drawn = gpu;
         if (mesh.Distant is not null || mesh.OmittedWhenDistant)
         {
-            // The whole figure goes distant at once, judged at its root, so its parts always fit together.
-            figure = transforms.FigureOf(renderer.Transform);
-            figureFound = true;
-            var at = figure is null ? world.Translation : transforms.WorldOf(figure.Transform).Translation;
-            if (view.PixelsPerUnit(at, screenHeight) < DistantPixelsPerUnit)
-                drawn = mesh.OmittedWhenDistant ? null : meshes.Get(mesh.Distant!, frame) ?? gpu;
+            int distance = figure?.Distance ?? DistanceOf(view.PixelsPerUnit(world.Translation, screenHeight));
+            if (distance > 0)
+                drawn = Omitted(mesh, distance) ? null : FarOf(slot, mesh, distance) ?? gpu;
         }
         if (drawn is not null)
-            Batch(drawn, color, material.Unlit).Add(world);
+            Batch(slot, drawn, color, material.Unlit).Add(world);
         if (!renderer.CastShadows || material.Unlit || color.a < 0.5f || gpu.ShadowProxy is not { } proxy)
             return;
-        if (!figureFound)
-            figure = transforms.FigureOf(renderer.Transform);
         if (figure is not null)
             GrowFigureBounds(figure, gpu, world);
         else if (world.M42 > ShadowPlane)
             ShadowBatch(proxy).Add(gpu.ShadowLocal * world * shadowFlatten);
     }
 
+    /// <summary>0 near, 1 distant, 2 smaller still.</summary>
+    private static int DistanceOf(float pixelsPerUnit) =>
+        pixelsPerUnit >= DistantPixelsPerUnit ? 0 : pixelsPerUnit >= DistantPixelsPerUnit * 0.5f ? 1 : 2;
+
+    private static bool Omitted(Platform.Mesh mesh, int distance) =>
+        mesh.OmittedWhenDistant || (distance > 1 && mesh.Distant is { OmittedWhenDistant: true });
+
+    /// <summary>The mesh drawn in place of <paramref name="mesh"/> this far off: its distant mesh, or that one's.</summary>
+    private GpuMesh? FarOf(MeshSlot slot, Platform.Mesh mesh, int distance)
+    {
+        if (slot.Far is null or { Unloaded: true } || slot.FarDistance != distance)
+        {
+            var far = mesh.Distant!;
+            if (distance > 1 && far.Distant is not null)
+                far = far.Distant;
+            slot.Far = meshes.Get(far, frame);
+            slot.FarDistance = distance;
+        }
+        if (slot.Far is { } found)
+            found.LastUsed = frame;
+        return slot.Far;
+    }
+
     /// <summary>
     /// Widens the box round a figure's limbs by one limb. A figure casts one rounded shadow of that box:
     /// ten stand-ins per character would cost a crowd its frame rate.
     /// </summary>
-    private void GrowFigureBounds(Animator figure, GpuMesh gpu, in Matrix4x4 world)
+    private void GrowFigureBounds(FigureSlot figure, GpuMesh gpu, in Matrix4x4 world)
     {
         var centre = Vector3.Transform(gpu.BoundsCentre, world);
         var h = gpu.BoundsHalf;
@@ -263,15 +288,14 @@ internal sealed class SceneRenderer : IDisposable
             MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
             MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
             MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
-        if (!figureSlots.TryGetValue(figure, out int slot))
+        if (figure.Bounds < 0)
         {
-            slot = figureBounds.Count;
-            figureSlots[figure] = slot;
+            figure.Bounds = figureBounds.Count;
             figureBounds.Add((centre - half, centre + half));
             return;
         }
-        var (min, max) = figureBounds[slot];
-        figureBounds[slot] = (Vector3.Min(min, centre - half), Vector3.Max(max, centre + half));
+        var (min, max) = figureBounds[figure.Bounds];
+        figureBounds[figure.Bounds] = (Vector3.Min(min, centre - half), Vector3.Max(max, centre + half));
     }
 
     /// <summary>
@@ -304,7 +328,6 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var (min, max) in columnBounds)
                 ShadowBatch(proxy).Add(ShadowOutline.OfEllipsoid(shadowFlatten, (min + max) * 0.5f, Vector3.Max(max - min, new Vector3(1e-3f)) * 0.5f));
         }
-        figureSlots.Clear();
         figureBounds.Clear();
         shadowCells.Clear();
         columnBounds.Clear();
@@ -328,17 +351,24 @@ internal sealed class SceneRenderer : IDisposable
             along.X, along.Y, along.Z, 0,
             z.X * w, z.Y * w, z.Z * w, 0,
             mid.X, mid.Y, mid.Z, 1);
-        Batch(box, line.Color, unlit: true).Add(world);
+        Batch(null, box, line.Color, unlit: true).Add(world);
     }
 
-    private DrawBatch Batch(GpuMesh mesh, Rgba color, bool unlit)
+    /// <summary>The batch of this mesh in this colour; <paramref name="slot"/> keeps the one a renderer went into last.</summary>
+    private DrawBatch Batch(MeshSlot? slot, GpuMesh mesh, Rgba color, bool unlit)
     {
-        var key = (mesh.Id, color, unlit);
-        if (!batchByKey.TryGetValue(key, out var batch))
+        var batch = slot?.Batch;
+        if (batch is null || !batch.Holds(mesh, color, unlit))
         {
-            batch = spare.Count > 0 ? spare.Pop() : new DrawBatch();
-            batch.Reset(mesh, color, unlit);
-            batchByKey[key] = batch;
+            var key = (mesh.Id, color, unlit);
+            if (!batchByKey.TryGetValue(key, out batch))
+            {
+                batch = spare.Count > 0 ? spare.Pop() : new DrawBatch();
+                batch.Reset(mesh, color, unlit);
+                batchByKey[key] = batch;
+            }
+            if (slot is not null)
+                slot.Batch = batch;
         }
         if (batch.Count == 0)
         {
@@ -395,7 +425,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+        Rlgl.SetBlendFactors(GlBlend.One, GlBlend.One, GlBlend.Min);
         Rlgl.SetBlendMode(BlendMode.Custom);
         foreach (var batch in shadowBatches)
         {
@@ -410,17 +440,18 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Darkens the marked pixels towards the shadow tint while doubling their alpha back to 1 (one pass over
-    /// the screen: the software renderer pays for every pixel of every pass), then fills only the pixels
-    /// nothing was drawn on (alpha 0, which doubling keeps) with the sky. Without an alpha channel the screen
-    /// reads alpha 1 everywhere: there are then no shadows and the cleared sky colour stays.
+    /// the screen from <paramref name="shadeTop"/> down, where the road can be: the software renderer pays for
+    /// every pixel of every pass), then fills only the pixels nothing was drawn on (alpha 0, which doubling
+    /// keeps) with the sky. Without an alpha channel the screen reads alpha 1 everywhere: there are then no
+    /// shadows and the cleared sky colour stays.
     /// </summary>
-    private static void ShadeAndFillSky(RenderSettings render, int width, int height, float horizon)
+    private static void ShadeAndFillSky(RenderSettings render, int width, int height, float horizon, int shadeTop)
     {
-        Rlgl.SetBlendFactorsSeparate(GlOneMinusDstAlpha, GlDstAlpha, GlDstAlpha, GlOne, GlAdd, GlAdd);
+        Rlgl.SetBlendFactorsSeparate(GlBlend.OneMinusDstAlpha, GlBlend.DstAlpha, GlBlend.DstAlpha, GlBlend.One, GlBlend.Add, GlBlend.Add);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(0, 0, width, height, ShadowTint.ToRaylib());
+        Raylib.DrawRectangle(0, shadeTop, width, height - shadeTop, ShadowTint.ToRaylib());
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlAdd);
+        Rlgl.SetBlendFactors(GlBlend.OneMinusDstAlpha, GlBlend.DstAlpha, GlBlend.Add);
         Rlgl.SetBlendMode(BlendMode.Custom);
         DrawSky(render, width, height, horizon);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -456,14 +487,6 @@ internal sealed class SceneRenderer : IDisposable
         return Math.Clamp(toRoad - StandardViewDistance, 0f, MaxFogPush);
     }
 
-    /// <summary>Where the horizon crosses the screen (pixels from the top) for a camera without roll.</summary>
-    private static float HorizonY(Vector3 forward, float verticalFovDegrees, int height)
-    {
-        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -0.99f, 0.99f));
-        float tanHalf = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
-        return height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
-    }
-
     /// <summary>Hands back the batches this frame did not draw: colours that fade make a new one each frame.</summary>
     private void ReleaseUnusedBatches()
     {
@@ -477,7 +500,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         foreach (var key in unusedKeys)
         {
-            spare.Push(batchByKey[key]);
+            var batch = batchByKey[key];
+            batch.Released = true;
+            spare.Push(batch);
             batchByKey.Remove(key);
         }
         unusedKeys.Clear();

@@ -144,6 +144,7 @@ internal sealed class WindowHost : IDisposable
         if (picture.Id != 0)
             Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
+        overlay.Dispose();
         font.Dispose();
         rawButtons?.Dispose();
         Raylib.CloseWindow();
@@ -166,6 +167,7 @@ internal sealed class WindowHost : IDisposable
             advanced = engine.Time.DeltaTime;
         }
         buttons.Drop();
+        overlay.PrepareFrame();
         bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
         if (boxed)
         {

@@ -14,6 +14,8 @@ public sealed class Engine : IDisposable
     private readonly List<Component> components = [];
     private readonly List<Component> updaters = [];
     private readonly List<Component> lateUpdaters = [];
+    private readonly List<Component> worldDrawn = [];
+    private readonly List<UICanvas> canvases = [];
     private readonly List<Component> startQueue = [];
     private readonly List<Component> startBatch = [];
     private readonly List<SceneObject> destroyQueue = [];
@@ -64,6 +66,15 @@ public sealed class Engine : IDisposable
 
     /// <summary>The live components of every loaded scene, in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>
+    /// The live meshes, lines, particle emitters and world texts, in creation order: what a window draws of the
+    /// world, kept apart so that it need not look through every component each frame.
+    /// </summary>
+    public IReadOnlyList<Component> WorldDrawn => worldDrawn;
+
+    /// <summary>The live UI canvases, in creation order.</summary>
+    public IReadOnlyList<UICanvas> Canvases => canvases;
 
     /// <summary>The live objects of every loaded scene.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -222,6 +233,10 @@ public sealed class Engine : IDisposable
             updaters.Add(component);
         if (phases.late)
             lateUpdaters.Add(component);
+        if (component is MeshRenderer or LineRenderer or ParticleEmitter or WorldText)
+            worldDrawn.Add(component);
+        else if (component is UICanvas canvas)
+            canvases.Add(canvas);
     }
 
     internal void QueueStart(Component component) => startQueue.Add(component);
@@ -295,6 +310,8 @@ public sealed class Engine : IDisposable
         components.RemoveAll(static c => !c.IsAlive);
         updaters.RemoveAll(static c => !c.IsAlive);
         lateUpdaters.RemoveAll(static c => !c.IsAlive);
+        worldDrawn.RemoveAll(static c => !c.IsAlive);
+        canvases.RemoveAll(static c => !c.IsAlive);
     }
 
     private (bool update, bool late) PhasesOf(Type type)

@@ -38,6 +38,24 @@ public static class GameMath
 
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
+    /// <summary>
+    /// The rotation <see cref="Euler(float, float, float)"/> gives, to within float rounding, from scalar sines and
+    /// with the turns by 0 left out. The runtime's own goes through vector sines, which the window program (compiled
+    /// once, without tiering) runs precompiled and unaccelerated at about ten times the cost: this one is for the
+    /// rotations made anew every frame, such as the figures' poses.
+    /// </summary>
+    public static Quaternion EulerFast(float x, float y, float z)
+    {
+        var (sx, cx) = HalfTurn(x);
+        var (sy, cy) = HalfTurn(y);
+        var (sz, cz) = HalfTurn(z);
+        return new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz);
+    }
+
     /// <summary>Spherical interpolation with the fraction clamped to 0..1.</summary>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, Clamp01(t));
 
@@ -55,4 +73,8 @@ public static class GameMath
 
     /// <summary>Rounds to the nearest integer, halves to even.</summary>
     public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>Sine and cosine of half a turn given in degrees; exactly 0 and 1 for no turn.</summary>
+    private static (float sin, float cos) HalfTurn(float degrees) =>
+        degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * Deg2Rad * 0.5f);
 }

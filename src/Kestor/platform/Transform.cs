@@ -12,6 +12,8 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 world;
+    private int worldVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -27,22 +29,45 @@ public sealed class Transform
     /// <summary>Grows on every change of this transform or of a parent; physics uses it to skip unmoved bodies.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows whenever this transform or one above it changes parent.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    // Writing the value a transform already has changes nothing: the figures rewrite their limbs every frame,
+    // and each real change touches every transform below.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set
+        {
+            if (value == localPosition)
+                return;
+            localPosition = value;
+            Touch();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Touch(); }
+        set
+        {
+            if (value == localRotation)
+                return;
+            localRotation = value;
+            Touch();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set
+        {
+            if (value == localScale)
+                return;
+            localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>World position.</summary>
@@ -115,14 +140,22 @@ public sealed class Transform
         return Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)) / localScale;
     }
 
-    /// <summary>World matrix (scale, rotation, translation) in System.Numerics layout.</summary>
+    /// <summary>
+    /// World matrix (scale, rotation, translation) in System.Numerics layout; worked out again only after this
+    /// transform or one above it changed, since a drawn crowd asks for every limb's each frame.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (worldVersion != Version)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                            Matrix4x4.CreateTranslation(localPosition);
+                world = Parent is null ? local : local * Parent.LocalToWorld;
+                worldVersion = Version;
+            }
+            return world;
         }
     }
 
@@ -147,6 +180,7 @@ public sealed class Transform
             Rotation = rotation;
         }
         SceneObject.OnParentChanged();
+        Reparented();
         Touch();
     }
 
@@ -166,7 +200,14 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (var child in children)
-            child.Touch();
+        for (int i = 0; i < children.Count; i++)
+            children[i].Touch();
+    }
+
+    private void Reparented()
+    {
+        HierarchyVersion++;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Reparented();
     }
 }

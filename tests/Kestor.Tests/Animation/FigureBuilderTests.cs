@@ -37,29 +37,40 @@ public class FigureBuilderTests
     }
 
     [Fact]
-    public void Standing_upright_the_distant_figure_fills_the_same_box_with_well_under_half_the_triangles()
+    public void Standing_upright_each_simpler_figure_fills_the_same_box_with_fewer_triangles_and_pieces()
     {
         using var rig = new FigureRig(x: 0f);
-        var (nearMin, nearMax, nearTriangles) = Extent(rig.Figure, distant: false);
-        var (farMin, farMax, farTriangles) = Extent(rig.Figure, distant: true);
+        var near = Extent(rig.Figure, distance: 0);
+        var distant = Extent(rig.Figure, distance: 1);
+        var smallest = Extent(rig.Figure, distance: 2);
 
-        Assert.True(farTriangles * 2 < nearTriangles, $"{farTriangles} distant triangles against {nearTriangles}");
-        Assert.True(Vector3.Distance(nearMin, farMin) < 0.05f && Vector3.Distance(nearMax, farMax) < 0.05f,
-            $"the distant figure spans {farMin}..{farMax}, the figure {nearMin}..{nearMax}");
+        Assert.True(distant.triangles * 2 < near.triangles, $"{distant.triangles} distant triangles against {near.triangles}");
+        Assert.True(smallest.triangles < distant.triangles && smallest.pieces < distant.pieces,
+            $"the smallest figure has {smallest.triangles} triangles in {smallest.pieces} pieces, the distant one {distant.triangles} in {distant.pieces}");
+        foreach (var far in (ReadOnlySpan<(Vector3 min, Vector3 max, int, int)>)[distant, smallest])
+        {
+            Assert.True(Vector3.Distance(near.min, far.min) < 0.05f && Vector3.Distance(near.max, far.max) < 0.05f,
+                $"a simpler figure spans {far.min}..{far.max}, the figure {near.min}..{near.max}");
+        }
     }
 
-    /// <summary>The box round a figure drawn near or distant (each limb as itself, its distant mesh, or left out) and its triangles.</summary>
-    private static (Vector3 min, Vector3 max, int triangles) Extent(Figure figure, bool distant)
+    /// <summary>
+    /// The box round a figure drawn near (0), distant (1) or smaller still (2) (each limb as itself, its distant
+    /// mesh or that one's, or left out), its triangles and the pieces drawn.
+    /// </summary>
+    private static (Vector3 min, Vector3 max, int triangles, int pieces) Extent(Figure figure, int distance)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        int triangles = 0;
+        int triangles = 0, pieces = 0;
         foreach (var layout in FigureLayout.Limbs)
         {
             var mesh = FigureMeshes.Of(layout.Limb);
-            if (distant && mesh.OmittedWhenDistant)
+            if ((distance > 0 && mesh.OmittedWhenDistant) || (distance > 1 && mesh.Distant is { OmittedWhenDistant: true }))
                 continue;
-            var drawn = distant ? mesh.Distant ?? mesh : mesh;
+            var drawn = mesh;
+            for (int step = 0; step < distance && drawn.Distant is not null; step++)
+                drawn = drawn.Distant;
             var limb = figure.Limb(layout.Limb);
             foreach (var v in drawn.Vertices)
             {
@@ -67,8 +78,9 @@ public class FigureBuilderTests
                 max = Vector3.Max(max, limb.TransformPoint(v));
             }
             triangles += drawn.Indices.Length / 3;
+            pieces++;
         }
-        return (min, max, triangles);
+        return (min, max, triangles, pieces);
     }
 
     [Fact]
@@ -168,20 +180,30 @@ public class FigureBuilderTests
     public void The_meshes_are_closed_low_poly_and_face_outwards()
     {
         Assert.InRange(FigureMeshes.TrianglesPerFigure, 100, 400);
+        var meshes = new HashSet<Mesh>();
         foreach (var limb in Enum.GetValues<FigureLimb>())
         {
-            var mesh = FigureMeshes.Of(limb);
+            for (var mesh = FigureMeshes.Of(limb); mesh is not null; mesh = mesh.Distant)
+                meshes.Add(mesh);
+        }
+        foreach (var mesh in meshes)
+        {
             Assert.Equal(PrimitiveShape.Custom, mesh.Shape);
-            var centre = Vector3.Zero;
-            foreach (var v in mesh.Vertices)
-                centre += v;
-            centre /= mesh.Vertices.Length;
+            var shell = Shells(mesh);
+            var centres = new Vector3[mesh.Vertices.Length];
+            var counts = new int[mesh.Vertices.Length];
+            for (int v = 0; v < mesh.Vertices.Length; v++)
+            {
+                centres[shell[v]] += mesh.Vertices[v];
+                counts[shell[v]]++;
+            }
             var edges = new Dictionary<(int, int), int>();
             for (int t = 0; t < mesh.Indices.Length; t += 3)
             {
                 int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
                 var face = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
                 var middle = (mesh.Vertices[a] + mesh.Vertices[b] + mesh.Vertices[c]) / 3f;
+                var centre = centres[shell[a]] / counts[shell[a]];
                 Assert.True(Vector3.Dot(face, middle - centre) > 0f, $"{mesh.Name}: triangle {t / 3} faces inwards");
                 Assert.True(Vector3.Dot(face, mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c]) > 0f, $"{mesh.Name}: normals against triangle {t / 3}");
                 foreach (var edge in new[] { (a, b), (b, c), (c, a) })
@@ -190,6 +212,25 @@ public class FigureBuilderTests
             foreach (var ((from, to), count) in edges)
                 Assert.True(count == 1 && edges.GetValueOrDefault((to, from)) == 1, $"{mesh.Name}: edge {from}-{to} is not shared by exactly two triangles");
         }
+    }
+
+    /// <summary>For each vertex, the first vertex of the closed piece it belongs to (a mesh may be several pieces in one).</summary>
+    private static int[] Shells(Mesh mesh)
+    {
+        var root = new int[mesh.Vertices.Length];
+        for (int v = 0; v < root.Length; v++)
+            root[v] = v;
+        int Find(int v) => root[v] == v ? v : root[v] = Find(root[v]);
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            int a = Find(mesh.Indices[i]);
+            root[Find(mesh.Indices[i + 1])] = a;
+            root[Find(mesh.Indices[i + 2])] = a;
+        }
+        var shell = new int[root.Length];
+        for (int v = 0; v < root.Length; v++)
+            shell[v] = Find(v);
+        return shell;
     }
 
     /// <summary>How far a point of a limb's frame lies outside its collider (negative inside).</summary>

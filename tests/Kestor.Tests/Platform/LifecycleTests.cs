@@ -100,6 +100,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void What_a_window_draws_is_listed_in_creation_order_until_destroyed()
+    {
+        using var world = new TestWorld();
+        int before = world.Engine.WorldDrawn.Count;
+        var first = world.Create("mesh").AddComponent<MeshRenderer>();
+        var canvas = world.Create("canvas").AddComponent<UICanvas>();
+        var line = world.Create("line").AddComponent<LineRenderer>();
+        world.Create("probe").AddComponent<Probe>();
+        Assert.Equal([first, line], world.Engine.WorldDrawn.Skip(before));
+        Assert.Contains(canvas, world.Engine.Canvases);
+
+        world.Engine.Destroy(first.SceneObject);
+        world.Engine.Destroy(canvas.SceneObject);
+        world.Frame();
+        Assert.Equal([line], world.Engine.WorldDrawn.Skip(before));
+        Assert.DoesNotContain(canvas, world.Engine.Canvases);
+    }
+
+    [Fact]
     public void A_throwing_component_is_reported_and_the_frame_goes_on()
     {
         using var world = new TestWorld();

@@ -63,6 +63,40 @@ public class RotationTests
         AssertNear(cart.Transform.Right, wheel.Transform.Right);
     }
 
+    /// <summary>Angles of the figures' poses (constant and swinging, about one axis and two) and some beyond a turn.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, 5f)]
+    [InlineData(0f, 0f, -95f)]
+    [InlineData(0f, 0f, 172f)]
+    [InlineData(-12f, 0f, 0f)]
+    [InlineData(0.3f, 0f, 0f)]
+    [InlineData(0f, 8f, 0f)]
+    [InlineData(-160f, 0f, 10f)]
+    [InlineData(12f, -18f, 0f)]
+    [InlineData(0f, -40f, 100f)]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(-720.5f, 370f, -190f)]
+    public void The_cheap_euler_turns_as_the_engine_s_does_and_mirrors_by_its_signs(float x, float y, float z)
+    {
+        // A few float roundings of values up to 1.
+        const float rounding = 3e-7f;
+        static void AssertSame(Quaternion expected, Quaternion actual) =>
+            Assert.True(MathF.Abs(expected.X - actual.X) <= rounding && MathF.Abs(expected.Y - actual.Y) <= rounding &&
+                        MathF.Abs(expected.Z - actual.Z) <= rounding && MathF.Abs(expected.W - actual.W) <= rounding,
+                $"expected {expected}, got {actual}");
+
+        var cheap = GameMath.EulerFast(x, y, z);
+
+        AssertSame(GameMath.Euler(x, y, z), cheap);
+        // The left twin of a posed limb is the right one's turn with y and z negated.
+        AssertSame(GameMath.Euler(x, -y, -z), new Quaternion(cheap.X, -cheap.Y, -cheap.Z, cheap.W));
+        if (x == 0f && y == 0f)
+            Assert.True(cheap.X == 0f && cheap.Y == 0f, "a turn about z alone stays about z");
+        if (y == 0f && z == 0f)
+            Assert.True(cheap.Y == 0f && cheap.Z == 0f, "a turn about x alone stays about x");
+    }
+
     [Theory]
     [InlineData(0f, 2f, 0f)]
     [InlineData(1.5f, 2f, 1.5f)]

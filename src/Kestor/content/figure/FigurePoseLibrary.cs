@@ -31,6 +31,12 @@ internal static class FigurePoseLibrary
     /// <summary>Height of a celebration hop.</summary>
     private const float HopHeight = 0.12f;
 
+    /// <summary>The right arm held straight up under a rider, and the left arm out for balance while only the right one holds.</summary>
+    private static readonly Quaternion HoldUpper = GameMath.EulerFast(0f, 0f, 165f);
+    private static readonly Quaternion HoldLower = GameMath.EulerFast(0f, 0f, 10f);
+    private static readonly Quaternion BalanceUpper = GameMath.EulerFast(0f, 0f, -80f);
+    private static readonly Quaternion BalanceLower = GameMath.EulerFast(0f, 0f, -5f);
+
     /// <summary>Writes the pose's limb rotations (in <see cref="FigureLimb"/> order) and the hips' shift from their joint.</summary>
     /// <param name="pose">The value of "AnimInt"; an unknown value stands idle.</param>
     /// <param name="time">The figure's own clock in seconds.</param>
@@ -119,26 +125,22 @@ internal static class FigurePoseLibrary
     {
         if (loaded <= 0f)
             return;
-        var holdUpper = GameMath.Euler(0f, 0f, 165f);
-        var holdLower = GameMath.Euler(0f, 0f, 10f);
         float right = GameMath.Clamp01(loaded);
-        r[(int)FigureLimb.UpperArmRight] = Quaternion.Slerp(r[(int)FigureLimb.UpperArmRight], holdUpper, right);
-        r[(int)FigureLimb.LowerArmRight] = Quaternion.Slerp(r[(int)FigureLimb.LowerArmRight], holdLower, right);
+        r[(int)FigureLimb.UpperArmRight] = Quaternion.Slerp(r[(int)FigureLimb.UpperArmRight], HoldUpper, right);
+        r[(int)FigureLimb.LowerArmRight] = Quaternion.Slerp(r[(int)FigureLimb.LowerArmRight], HoldLower, right);
 
-        var balanceUpper = GameMath.Euler(0f, 0f, -80f);
-        var balanceLower = GameMath.Euler(0f, 0f, -5f);
         int upper = (int)FigureLimb.UpperArmLeft;
         int lower = (int)FigureLimb.LowerArmLeft;
         if (loaded <= 1f)
         {
-            r[upper] = Quaternion.Slerp(r[upper], balanceUpper, loaded);
-            r[lower] = Quaternion.Slerp(r[lower], balanceLower, loaded);
+            r[upper] = Quaternion.Slerp(r[upper], BalanceUpper, loaded);
+            r[lower] = Quaternion.Slerp(r[lower], BalanceLower, loaded);
         }
         else
         {
             float both = GameMath.Clamp01(loaded - 1f);
-            r[upper] = Quaternion.Slerp(balanceUpper, Mirror(holdUpper), both);
-            r[lower] = Quaternion.Slerp(balanceLower, Mirror(holdLower), both);
+            r[upper] = Quaternion.Slerp(BalanceUpper, Mirror(HoldUpper), both);
+            r[lower] = Quaternion.Slerp(BalanceLower, Mirror(HoldLower), both);
         }
     }
 
@@ -256,17 +258,18 @@ internal static class FigurePoseLibrary
     private static float Wave(float time, float perSecond) => MathF.Sin(time * perSecond * MathF.Tau);
 
     private static void Set(Span<Quaternion> r, FigureLimb limb, float x, float y, float z) =>
-        r[(int)limb] = GameMath.Euler(x, y, z);
+        r[(int)limb] = GameMath.EulerFast(x, y, z);
 
     /// <summary>Sets a right-side limb and its left twin (the next-but-one limb before it) mirrored across the centre line.</summary>
     private static void Pair(Span<Quaternion> r, FigureLimb rightLimb, float x, float y, float z)
     {
-        r[(int)rightLimb] = GameMath.Euler(x, y, z);
-        r[(int)LeftTwin(rightLimb)] = GameMath.Euler(x, -y, -z);
+        var turn = GameMath.EulerFast(x, y, z);
+        r[(int)rightLimb] = turn;
+        r[(int)LeftTwin(rightLimb)] = Mirror(turn);
     }
 
     private static FigureLimb LeftTwin(FigureLimb rightLimb) => rightLimb - 2;
 
-    /// <summary>The same turn seen in a mirror across the centre line (x → −x).</summary>
+    /// <summary>The same turn seen in a mirror across the centre line (x → −x): the turn by the angles (x, −y, −z).</summary>
     private static Quaternion Mirror(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
 }

@@ -45,12 +45,15 @@ public sealed class Mesh
     public int[] Indices { get; }
 
     /// <summary>
-    /// A simpler mesh in the same frame, drawn in this one's place where it is small on the screen; none
-    /// draws this one at every distance.
+    /// A simpler mesh in the same frame, drawn in this one's place where it is small on the screen (and its
+    /// own distant mesh where it is smaller still); none draws this one at every distance.
     /// </summary>
     public Mesh? Distant { get; init; }
 
-    /// <summary>Left out where it is small on the screen: another part's distant mesh covers it there.</summary>
+    /// <summary>
+    /// Left out where it is small on the screen: another part's distant mesh covers it there. On a distant
+    /// mesh: left out where it would be smaller still.
+    /// </summary>
     public bool OmittedWhenDistant { get; init; }
 
     public override string ToString() => Name;
