@@ -83,6 +83,7 @@ public static class MainSceneBuilder
     {
         var sky = scene.CreateObject("Sky");
         sky.AddComponent<SkyFollow>();
+        sky.AddComponent<CloudTint>().clouds = CourseMaterials.Cloud;
         var templates = CloudTemplates.Create();
         foreach (float side in new[] { -1f, 1f })
         {

@@ -45,6 +45,23 @@ public class LevelColorTests
         game.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData("night", 0.3f, 0.65f)]
+    [InlineData("default", 0.75f, 1f)]
+    public void The_clouds_are_a_lighter_shade_of_the_sky_they_float_in(string profile, float darkest, float lightest)
+    {
+        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "{{profile}}" }, {{Objects}} }""");
+        game.FramesUntil(() => false, 2);
+
+        var sky = Expected(game, profile, MaterialName.Skybox);
+        var cloud = CourseMaterials.Cloud.Color;
+        foreach (var (c, s) in new[] { (cloud.r, sky.r), (cloud.g, sky.g), (cloud.b, sky.b) })
+        {
+            Assert.InRange(c, darkest, lightest);
+            Assert.True(c > s, $"cloud {cloud} not lighter than the {profile} sky {sky}");
+        }
+    }
+
     [Fact]
     public void A_level_without_a_profile_of_its_own_plays_in_the_default_colours()
     {

@@ -4,8 +4,8 @@ namespace Kestor.Content;
 
 /// <summary>
 /// The materials of the course, one per role, shared by every piece that plays it: a course of fifty obstacles then
-/// draws in a handful of batches. Static and danger pieces take the theme's role materials; metal and clouds keep
-/// their own colours in every theme.
+/// draws in a handful of batches. Static and danger pieces take the theme's role materials; metal keeps its own
+/// colour in every theme, and the clouds take theirs from the sky.
 /// </summary>
 public static class CourseMaterials
 {
@@ -18,6 +18,9 @@ public static class CourseMaterials
     /// <summary>Metal that holds the moving parts: pendulum arms, hubs.</summary>
     public static readonly Material Metal = new("Obstacle Metal", Rgba.FromBytes(92, 98, 116));
 
-    /// <summary>Clouds: unlit, so the distance haze does not wash them out of the sky they float in.</summary>
+    /// <summary>
+    /// Clouds: unlit, so the distance haze does not wash them out of the sky they float in; the sky's
+    /// <see cref="Course.CloudTint"/> colours them.
+    /// </summary>
     public static readonly Material Cloud = new("Cloud", Rgba.FromBytes(250, 251, 255)) { Unlit = true };
 }
