@@ -21,7 +21,6 @@ internal sealed class AnimatedCharacterRig : IDisposable
 
     public AnimatedCharacterRig(bool levelInProgress = true, float forwardMovement = 5f, bool withAnimator = true)
     {
-        RevisedGameControl.inst = null;
         World = new TestWorld();
         // The level only lends its forward speed here, so it stays out of the scene and its lifecycle;
         // preset on the controller, it starts as a level under test, without a level scene loader.
@@ -110,11 +109,7 @@ internal sealed class AnimatedCharacterRig : IDisposable
         return changes;
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        RevisedGameControl.inst = null;
-    }
+    public void Dispose() => World.Dispose();
 
     internal sealed class EveryFrame : Component
     {

@@ -7,7 +7,6 @@ using Kestor.Level;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
-using Kestor.UI;
 
 namespace Kestor.Tests.Bodies;
 
@@ -37,10 +36,7 @@ internal sealed class BodiesGame : IDisposable
             new SceneDefinition("Boot", _ => { }),
             new SceneDefinition("Main", scene => MainSceneBuilder.Build(scene, Character, LevelScene)),
             new SceneDefinition("Level", scene => LevelSceneBuilder.Build(scene, level)));
-        Engine.Scenes.LoadSingleAsync(1);
-        World.Frame();
-        Assert.True(World.Host.FramesUntil(() => LevelManager.SceneLoaded && RevisedGameControl.LevelInProgress, 600),
-            "the level never came into progress");
+        World.StartFirstLevel();
     }
 
     public TestWorld World { get; }
@@ -108,18 +104,7 @@ internal sealed class BodiesGame : IDisposable
     public bool FramesUntil(Func<bool> condition, int maxFrames) => World.Host.FramesUntil(condition, maxFrames);
 
     /// <summary>Nothing went wrong: no error reached the log.</summary>
-    public void AssertNoErrors()
-    {
-        var errors = World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
-        Assert.True(errors.Length == 0, "errors logged: " + string.Join(" | ", errors));
-    }
+    public void AssertNoErrors() => World.AssertNoErrors();
 
-    public void Dispose()
-    {
-        World.Dispose();
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
-        RevisedAudioManager.inst = null;
-    }
+    public void Dispose() => World.Dispose();
 }

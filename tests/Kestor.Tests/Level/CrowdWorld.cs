@@ -6,7 +6,6 @@ using Kestor.Level;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
-using Kestor.UI;
 
 namespace Kestor.Tests.Level;
 
@@ -26,9 +25,6 @@ public sealed class CrowdWorld : IDisposable
 
     public CrowdWorld(int startingCharacters = 0, bool road = false, Action<LevelControl>? configureLevel = null)
     {
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
         World = new TestWorld();
         Template = CharacterTemplate.Create();
 
@@ -146,11 +142,5 @@ public sealed class CrowdWorld : IDisposable
 
     public int LogCount(LogLevel level, string message) => Log.Lines.Count(l => l.Level == level && l.Message == message);
 
-    public void Dispose()
-    {
-        World.Dispose();
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -5,10 +5,8 @@ using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
-using Kestor.Presentation;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;
-using Kestor.UI;
 
 namespace Kestor.Tests.SetPieces;
 
@@ -46,10 +44,7 @@ internal sealed class VictoryGame : IDisposable
         for (int i = 0; i < levelScenes; i++)
             build.Add(new SceneDefinition($"Level {GameBuild.FirstLevelScene + i}", scene => LevelSceneBuilder.Build(scene, level)));
         World = new TestWorld([.. build]);
-        Engine.Scenes.LoadSingleAsync(GameBuild.MainScene);
-        World.Frame();
-        Assert.True(World.Host.FramesUntil(() => LevelManager.SceneLoaded && RevisedGameControl.LevelInProgress, 600),
-            "the level never came into progress");
+        World.StartFirstLevel();
     }
 
     public TestWorld World { get; }
@@ -87,18 +82,8 @@ internal sealed class VictoryGame : IDisposable
     /// <summary>Runs on until the level is won; false if it was not within the limit.</summary>
     public bool UntilWon(int maxFrames = 60 * 40) => FramesUntil(() => Completed is not null, maxFrames);
 
-    public void AssertNoErrors()
-    {
-        var errors = World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
-        Assert.True(errors.Length == 0, "errors logged: " + string.Join(" | ", errors));
-    }
+    /// <summary>Nothing went wrong: no error reached the log.</summary>
+    public void AssertNoErrors() => World.AssertNoErrors();
 
-    public void Dispose()
-    {
-        World.Dispose();
-        RevisedGameControl.inst = null;
-        CameraScript.inst = null;
-        UIControl.inst = null;
-        RevisedAudioManager.inst = null;
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -1,11 +1,17 @@
 using System.Numerics;
+using Kestor.Content;
+using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Presentation;
+using Kestor.UI;
 
 namespace Kestor.Tests.Support;
 
 /// <summary>
 /// A headless engine for a test: recording services, a build of the given scenes (an empty
-/// scene by default, loaded at once), a fixed 1/60 s step and a scripted pointer.
+/// scene by default, loaded at once), a fixed 1/60 s step and a scripted pointer. The game's singletons start
+/// empty: a game left behind by a test that failed half-way would otherwise keep them, and every game after it
+/// would stand down in favour of that one.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -15,6 +21,7 @@ public sealed class TestWorld : IDisposable
     {
         if (build.Length == 0)
             build = [new SceneDefinition("Test", _ => { })];
+        ForgetGameSingletons();
         Engine = new Engine(services.Services, build, seed: 7);
         Host = new HeadlessHost(Engine);
         Engine.Boot();
@@ -73,9 +80,40 @@ public sealed class TestWorld : IDisposable
 
     public SceneObject Create(string name) => Engine.CreateObject(name);
 
+    /// <summary>
+    /// Loads the main scene and runs until its first level is in progress. A game that never gets there is torn
+    /// down before the failure is reported, so that the tests after it start clean.
+    /// </summary>
+    public void StartFirstLevel()
+    {
+        Engine.Scenes.LoadSingleAsync(GameBuild.MainScene);
+        Frame();
+        if (Host.FramesUntil(() => LevelManager.SceneLoaded && RevisedGameControl.LevelInProgress, 600))
+            return;
+        Dispose();
+        Assert.Fail("the level never came into progress");
+    }
+
+    /// <summary>Nothing went wrong: no error reached the log.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        Assert.True(errors.Length == 0, "errors logged: " + string.Join(" | ", errors));
+    }
+
     public void Dispose()
     {
         Engine.Dispose();
         services.Dispose();
+        ForgetGameSingletons();
+    }
+
+    /// <summary>The controller, overlay, camera rig and sound player keep a static instance each.</summary>
+    private static void ForgetGameSingletons()
+    {
+        RevisedGameControl.inst = null;
+        CameraScript.inst = null;
+        UIControl.inst = null;
+        RevisedAudioManager.inst = null;
     }
 }
