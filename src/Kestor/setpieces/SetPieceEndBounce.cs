@@ -49,6 +49,9 @@ public sealed class SetPieceEndBounce : Component
     private const float RestSpeed = 0.5f;
     private const float RestTime = 1f;
 
+    /// <summary>How fast the scorer loses its way across the pads once scored, per second.</summary>
+    private const float ScorerCalming = 10f;
+
     private static readonly Vector2 RiserViewportPoint = new(0.5f, 0.7f);
 
     /// <summary>Switch for the designer: rebuild the layout at the next creation; the build clears it.</summary>
@@ -430,12 +433,33 @@ public sealed class SetPieceEndBounce : Component
         if (Exists(RevisedGameControl.inst))
             RevisedGameControl.inst!.levelOutcome(true, level.levelScore);
 
-        // Follow the scorer until the level goes.
+        // Follow the scorer until the level goes, bringing it to rest by the pad that scored it.
         while (true)
         {
             if (Exists(top))
+            {
+                Calm(top, Engine.Time.DeltaTime);
                 CameraScript.MoveToNewPosition(top.rootRBPos, false);
+            }
             yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Takes a little more of the scorer's way across the pads off it each frame and leaves its fall to gravity. A
+    /// scorer still bouncing fast when its score was taken rolled on for tens of units and off the strip's side, away
+    /// from the pad that scored it and the celebration over it.
+    /// </summary>
+    private static void Calm(RevisedCharacter scorer, float dt)
+    {
+        float keep = MathF.Exp(-ScorerCalming * dt);
+        var limbs = scorer.characterRigidbodyControlList;
+        for (int i = 0; i < limbs.Count; i++)
+        {
+            if (limbs[i].rb is not { IsKinematic: false } rb)
+                continue;
+            var v = rb.Velocity;
+            rb.Velocity = new Vector3(v.X * keep, v.Y, v.Z * keep);
         }
     }
 

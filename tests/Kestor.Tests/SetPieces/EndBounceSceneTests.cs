@@ -99,6 +99,26 @@ public sealed class EndBounceSceneTests
         game.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void Once_scored_the_scorer_comes_to_rest_on_the_strip_by_the_pad_that_scored_it(int crowd)
+    {
+        using var game = new VictoryGame(crowd);
+        var end = game.End;
+        var top = game.RunToTakeOver()[^1];
+        Assert.True(game.UntilWon(), $"the level was never won; the scorer is at {top.rootRBPos}");
+        var scored = top.rootRBPos;
+
+        game.World.Seconds(2f);
+
+        var rest = top.rootRBPos;
+        float padY = end.landingPads[0]!.Transform.Position.Y;
+        Assert.True(new Vector2(rest.X - scored.X, rest.Z - scored.Z).Length() < 4f, $"scored at {scored}, rolled on to {rest}");
+        Assert.InRange(rest.X, -LandingPadTemplate.Width / 2f, LandingPadTemplate.Width / 2f);
+        Assert.True(rest.Y > padY - 0.5f, $"the scorer fell off the strip: {rest}, pads at y {padY}");
+    }
+
     [Fact]
     public void A_scorer_that_flies_past_a_short_strip_still_ends_the_level_within_seconds_with_the_end_pad_s_multiplier()
     {

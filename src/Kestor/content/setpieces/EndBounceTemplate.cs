@@ -125,7 +125,7 @@ public static class EndBounceTemplate
         sprinkler.Speed = 4f;
         sprinkler.SpreadAngle = 50f;
         sprinkler.Lifetime = 2.2f;
-        sprinkler.Size = 0.45f;
+        sprinkler.Size = 0.25f;
         sprinkler.Color = SprinklerColor;
         end.sprinkler = sprinkler;
     }
