@@ -23,6 +23,13 @@ internal sealed class ParticleField
     /// <summary>How far a stream's jet leans at the ends of its sway, as a share of its spread.</summary>
     private const float SwayShare = 0.35f;
 
+    /// <summary>
+    /// Depths before the camera (world units) between which a particle shrinks away: gone at the first, full size
+    /// from the second. Confetti showering past the lens otherwise filled the screen with a few huge cubes.
+    /// </summary>
+    private const float VanishDepth = 1.5f;
+    private const float FullSizeDepth = 4f;
+
     private readonly Dictionary<ParticleEmitter, Watched> watched = [];
     private readonly List<ParticleEmitter> gone = [];
     private readonly Particle[] particles = new Particle[MaxParticles];
@@ -34,6 +41,9 @@ internal sealed class ParticleField
     public int Count { get; private set; }
 
     public ReadOnlySpan<Particle> Live => particles.AsSpan(0, Count);
+
+    /// <summary>The share of its size a particle is drawn at this far in front of the camera.</summary>
+    public static float NearCameraScale(float depth) => GameMath.Clamp01((depth - VanishDepth) / (FullSizeDepth - VanishDepth));
 
     /// <summary>
     /// Starts a burst for every play of the emitter since it was last looked at; a looping emitter that plays

@@ -195,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
         AddFigureShadows();
         foreach (ref readonly var p in particles.Live)
         {
-            float size = p.DrawnSize;
+            float size = p.DrawnSize * ParticleField.NearCameraScale(view.Depth(p.Position));
             if (size <= 0f || !view.Sees(p.Position, size))
                 continue;
             var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) *

@@ -38,6 +38,9 @@ internal readonly struct ViewVolume
         return screenHeight * 0.5f / (z * tanHalfHeight);
     }
 
+    /// <summary>How far <paramref name="point"/> lies in front of the camera, along its view.</summary>
+    public float Depth(Vector3 point) => Vector3.Dot(point - position, forward);
+
     public bool Sees(Vector3 centre, float radius)
     {
         var d = centre - position;

@@ -121,4 +121,15 @@ public sealed class ParticleFieldTests
         Assert.Equal(20 + burst.BurstCount, field.Count);
         Assert.Equal(20, field.Live.ToArray().Count(p => p.Velocity.Y < 0f));
     }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(1.5f, 0f)]
+    [InlineData(2.75f, 0.5f)]
+    [InlineData(4f, 1f)]
+    [InlineData(30f, 1f)]
+    public void Particles_shrink_away_as_they_come_up_to_the_camera(float depth, float scale)
+    {
+        Assert.Equal(scale, ParticleField.NearCameraScale(depth), 4);
+    }
 }
