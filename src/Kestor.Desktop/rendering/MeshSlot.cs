@@ -4,7 +4,7 @@ namespace Kestor.Desktop.Rendering;
 
 /// <summary>
 /// What the renderer keeps with one mesh renderer from frame to frame: its uploaded meshes, the figure it is a
-/// limb of, and the batches it went into last. A crowd has thousands of limbs, and looking each of these up
+/// limb of, and the batch it went into last. A crowd has thousands of limbs, and looking each of these up
 /// afresh every frame cost the crowd milliseconds.
 /// </summary>
 internal sealed class MeshSlot
