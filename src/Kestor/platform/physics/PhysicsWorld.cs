@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost nearestRay;
     private readonly DynamicTree.RayCastFilterPost everyRay;
     private readonly DynamicTree.SweepCastFilterPost nearestSweep;
-    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly ShapeOverlaps overlaps;
     private readonly List<PhysicsBody> sweeping = [];
     private readonly TriggerSweep triggerSweep;
     private int registrations;
@@ -57,7 +57,8 @@ public sealed class PhysicsWorld : IDisposable
         nearestRay = AcceptsNearestRayHit;
         everyRay = RecordRayHit;
         nearestSweep = static result => result.Lambda > 0f;
-        triggerSweep = new TriggerSweep(Jitter, events);
+        overlaps = new ShapeOverlaps(Jitter);
+        triggerSweep = new TriggerSweep(overlaps, events);
     }
 
     /// <summary>Number of bodies in the simulation.</summary>
@@ -139,22 +140,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (collider.Body is not { } own || collider.Shape is not { RigidBody: { } body } shape)
             return 0;
-        int start = results.Count;
-        JQuaternion orientation = body.Orientation;
-        JVector position = body.Position;
-        shape.CalculateBoundingBox(orientation, position, out var box);
-        overlapCandidates.Clear();
-        Jitter.DynamicTree.Query(overlapCandidates, box);
-        for (int i = 0; i < overlapCandidates.Count; i++)
-        {
-            if (overlapCandidates[i] is not RigidBodyShape { RigidBody: { Tag: PhysicsBody other } otherBody } otherShape ||
-                other == own || PhysicsBody.InSameGroup(own, other) || other.ColliderOf(otherShape) is not { } found)
-                continue;
-            if (NarrowPhase.Overlap(shape, otherShape, orientation, otherBody.Orientation, position, otherBody.Position))
-                results.Add(found);
-        }
-        overlapCandidates.Clear();
-        return results.Count - start;
+        return overlaps.Find(own, shape, body.Orientation, body.Position, results);
     }
 
     /// <summary>One physics step: bodies to their transforms, simulate, write dynamic bodies back, dispatch events.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -12,7 +10,7 @@ namespace Kestor.Platform;
 /// spinning a quarter turn between two steps would pass through a character without either of them hearing of it.
 /// Each hop moves any point of the trigger at most <see cref="HopLength"/>.
 /// </summary>
-internal sealed class TriggerSweep(World world, ContactEvents events)
+internal sealed class TriggerSweep(ShapeOverlaps overlaps, ContactEvents events)
 {
     /// <summary>Furthest a point of a trigger moves between two looks: well under the width of a character.</summary>
     public const float HopLength = 0.2f;
@@ -20,7 +18,7 @@ internal sealed class TriggerSweep(World world, ContactEvents events)
     /// <summary>Most looks along one move, so that a trigger thrown across the world costs a bounded time.</summary>
     public const int MaxHops = 64;
 
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<Collider> touched = [];
 
     /// <summary>Looks at the poses between the body's last one and the one it was given now; the step itself sees the end.</summary>
     public void Sweep(PhysicsBody body)
@@ -56,19 +54,9 @@ internal sealed class TriggerSweep(World world, ContactEvents events)
 
     private void Look(PhysicsBody body, Collider collider, RigidBodyShape shape, Vector3 position, Quaternion rotation)
     {
-        JVector at = position;
-        JQuaternion turned = rotation;
-        shape.CalculateBoundingBox(turned, at, out var box);
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not RigidBodyShape { RigidBody: { Tag: PhysicsBody other } otherBody } otherShape ||
-                other == body || PhysicsBody.InSameGroup(body, other) || other.ColliderOf(otherShape) is not { } found)
-                continue;
-            if (NarrowPhase.Overlap(shape, otherShape, turned, otherBody.Orientation, at, otherBody.Position))
-                events.RecordTrigger(collider, found);
-        }
-        candidates.Clear();
+        overlaps.Find(body, shape, rotation, position, touched);
+        for (int i = 0; i < touched.Count; i++)
+            events.RecordTrigger(collider, touched[i]);
+        touched.Clear();
     }
 }
