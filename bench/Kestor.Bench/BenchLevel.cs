@@ -38,6 +38,20 @@ internal static class BenchLevel
         return level;
     }
 
+    /// <summary>A booted engine of one empty scene: recording services, silent audio, and this process's own data folder.</summary>
+    public static Engine NewEngine(ILog log)
+    {
+        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
+        var services = new EngineServices(log, new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
+            new DataFolder(dataPath), new SilentAudioOutput());
+        var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
+        engine.Boot();
+        return engine;
+    }
+
+    /// <summary>The 99th percentile of frame times sorted from shortest to longest.</summary>
+    public static double P99(IReadOnlyList<double> sorted) => sorted[(int)Math.Ceiling(0.99 * sorted.Count) - 1];
+
     /// <summary>The game's singletons outlive an engine; each run starts without the last run's.</summary>
     public static void ForgetSingletons()
     {

@@ -57,17 +57,13 @@ public static class BounceBench
             frames = roundTimes.Count;
         }
         times.Sort();
-        double p99 = times[(int)Math.Ceiling(0.99 * times.Count) - 1];
+        double p99 = BenchLevel.P99(times);
         return new Result(times.Average(), p99, times[^1], firstRoundWorst, (double)allocated / times.Count, frames, bodies);
     }
 
     private static (List<double> Times, long Allocated, int Bodies) RunRound()
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
-        var services = new EngineServices(new RecordingLog(), new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
-            new DataFolder(dataPath), new SilentAudioOutput());
-        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
-        engine.Boot();
+        using var engine = BenchLevel.NewEngine(new RecordingLog());
         var level = BenchLevel.Build(engine, CrowdSize, GameLayers.ObstacleLayer, FrameStep, BuildCourse);
 
         var times = new List<double>(MaxFrames);

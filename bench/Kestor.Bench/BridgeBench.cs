@@ -40,11 +40,7 @@ public static class BridgeBench
 
     public static Result Run()
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
-        var services = new EngineServices(new RecordingLog(), new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
-            new DataFolder(dataPath), new SilentAudioOutput());
-        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
-        engine.Boot();
+        using var engine = BenchLevel.NewEngine(new RecordingLog());
         var level = BenchLevel.Build(engine, CrowdSize, LayerBits.Of(ObstacleLayerNo), FrameStep, BuildCourse);
 
         var times = new List<double>(MaxFrames);
@@ -72,7 +68,7 @@ public static class BridgeBench
         if (times.Count == 0)
             return new Result(0, 0, 0, 0);
         times.Sort();
-        return new Result(times.Count, times.Average(), times[(int)Math.Ceiling(0.99 * times.Count) - 1], (double)allocated / times.Count);
+        return new Result(times.Count, times.Average(), BenchLevel.P99(times), (double)allocated / times.Count);
     }
 
     /// <summary>A bare camera rig, the road up to the gap and on from its far side, and the bridge.</summary>

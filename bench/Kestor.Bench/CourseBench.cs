@@ -49,12 +49,8 @@ public static class CourseBench
 
     public static Result Run()
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
         var log = new RecordingLog();
-        var services = new EngineServices(log, new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
-            new DataFolder(dataPath), new SilentAudioOutput());
-        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
-        engine.Boot();
+        using var engine = BenchLevel.NewEngine(log);
         var level = BenchLevel.Build(engine, CrowdSize, LayerBits.Of(ObstacleLayerNo), FrameStep, BuildCourse);
 
         for (int frame = 0; frame < WarmupFrames; frame++)
@@ -75,7 +71,7 @@ public static class CourseBench
         int crowd = level.AllCharactersList().Count;
 
         Array.Sort(times);
-        double p99 = times[(int)Math.Ceiling(0.99 * MeasuredFrames) - 1];
+        double p99 = BenchLevel.P99(times);
         BenchLevel.ForgetSingletons();
         return new Result(times.Average(), p99, (double)allocated / MeasuredFrames, crowd);
     }

@@ -52,12 +52,8 @@ public static class CrowdBench
 
     public static Result Run(int size)
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
         var log = new CountingLog();
-        var services = new EngineServices(log, new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
-            new DataFolder(dataPath), new SilentAudioOutput());
-        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
-        engine.Boot();
+        using var engine = BenchLevel.NewEngine(log);
         BenchLevel.Build(engine, size, LayerBits.Of(ObstacleLayerNo), FrameStep, BuildCourse);
 
         int formedRanks = (int)MathF.Ceiling(size / MathF.Floor(2f * RevisedGameControl.RoadWidth / RevisedGameControl.UnitSize.X));
@@ -81,7 +77,7 @@ public static class CrowdBench
 
         Array.Sort(times);
         double mean = times.Average();
-        double p99 = times[(int)Math.Ceiling(0.99 * MeasuredFrames) - 1];
+        double p99 = BenchLevel.P99(times);
         BenchLevel.ForgetSingletons();
         if (logLines > 0)
             Console.Error.WriteLine($"  crowd {size}: {logLines} log lines while measuring, last: {log.Last}");

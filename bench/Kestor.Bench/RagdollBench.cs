@@ -57,18 +57,14 @@ public static class RagdollBench
             bodies = Math.Max(bodies, roundBodies);
         }
         times.Sort();
-        double p99 = times[(int)Math.Ceiling(0.99 * times.Count) - 1];
+        double p99 = BenchLevel.P99(times);
         int settledFrames = (Rounds - 1) * (MeasuredFrames - SettledFrame);
         return new Result(times.Average(), p99, (double)allocated / times.Count, (double)settled / settledFrames, bodies);
     }
 
     private static (double[] Times, long Allocated, long Settled, int Bodies) RunRound()
     {
-        string dataPath = Path.Combine(Path.GetTempPath(), "kestor-bench-" + Environment.ProcessId);
-        var services = new EngineServices(new RecordingLog(), new RecordingAnalytics(), new RecordingSocialSdk(), new RecordingHaptics(),
-            new DataFolder(dataPath), new SilentAudioOutput());
-        using var engine = new Engine(services, [new SceneDefinition("Bench", _ => { })], seed: 1);
-        engine.Boot();
+        using var engine = BenchLevel.NewEngine(new RecordingLog());
         var level = BenchLevel.Build(engine, CrowdSize, GameLayers.ObstacleLayer, FrameStep, BuildCourse);
 
         for (int frame = 0; frame < RunFrames; frame++)
