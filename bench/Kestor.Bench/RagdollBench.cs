@@ -31,7 +31,10 @@ public static class RagdollBench
 
     private const float FrameStep = 1f / 60f;
 
-    /// <summary>Frames after the knock-out by which the ragdolls lie on the road with their contacts formed.</summary>
+    /// <summary>
+    /// Frames after the knock-out by which the ragdolls are down on the road. Some still roll on slowly and now and
+    /// then touch a body they had not touched, which the physics library pays for with a few bytes.
+    /// </summary>
     private const int SettledFrame = 180;
 
     public readonly record struct Result(double MeanMs, double P99Ms, double AllocatedPerFrame, double SettledPerFrame, int Bodies)
