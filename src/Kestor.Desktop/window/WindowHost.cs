@@ -42,6 +42,8 @@ internal sealed class WindowHost : IDisposable
     private readonly PauseMenu menu;
     private readonly PauseMenuDrawer menuDrawer;
     private readonly KeyDrag keyDrag = new();
+    private readonly KeyPresses keyPresses = new();
+    private readonly Func<KeyboardKey, bool> keyPressed;
     private readonly RaylibAudioOutput audio;
 
     /// <summary>The bot's finger, when it plays the demo.</summary>
@@ -82,6 +84,7 @@ internal sealed class WindowHost : IDisposable
         rawButtons = X11RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
         if (options.Autoplay)
             bot = new AutoplayBot(engine);
+        keyPressed = KeyPressed;
         menu = new PauseMenu(settings.Volume, settings.Muted);
         menuDrawer = new PauseMenuDrawer(font);
         debugDraw = options.DebugDraw;
@@ -244,23 +247,27 @@ internal sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Pressed since the last frame, however briefly.</summary>
+    private bool KeyPressed(KeyboardKey key) => keyPresses.Pressed(key) || Raylib.IsKeyPressed(key);
+
     private void HandleKeys()
     {
+        keyPresses.Take(static () => Raylib.GetKeyPressed());
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && Raylib.IsKeyPressed(KeyboardKey.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+        bool altEnter = alt && KeyPressed(KeyboardKey.Enter);
+        if (KeyPressed(KeyboardKey.F11) || altEnter)
             ToggleFullscreen();
-        var keys = MenuKeys.From(static key => Raylib.IsKeyPressed(key),
+        var keys = MenuKeys.From(keyPressed,
             static button => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, button));
         if (pause.Update(keys.Toggle, Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()))
             menu.Opened();
         if (!pause.Paused)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.R))
+            if (KeyPressed(KeyboardKey.R))
                 GameCommands.RestartLevel();
-            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            if (KeyPressed(KeyboardKey.M))
                 menu.ToggleMute();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (KeyPressed(KeyboardKey.F3))
                 debugDraw = !debugDraw;
             return;
         }

@@ -87,4 +87,21 @@ public sealed class KeyboardAndGamepadTests
         Assert.Equal(new MenuKeys(Up: false, Down: true, Left: false, Right: false, Confirm: true, Back: false, Toggle: true), fromKeys);
         Assert.Equal(new MenuKeys(Up: true, Down: false, Left: false, Right: false, Confirm: false, Back: true, Toggle: true), fromPad);
     }
+
+    [Fact]
+    public void A_tap_between_two_frames_counts_as_pressed_in_the_next_frame_only()
+    {
+        var presses = new KeyPresses();
+        var queue = new Queue<int>([(int)KeyboardKey.Down, (int)KeyboardKey.Down, (int)KeyboardKey.Escape, 9999]);
+
+        presses.Take(() => queue.Count > 0 ? queue.Dequeue() : 0);
+
+        Assert.True(presses.Pressed(KeyboardKey.Down));
+        Assert.True(presses.Pressed(KeyboardKey.Escape));
+        Assert.False(presses.Pressed(KeyboardKey.Up));
+        Assert.False(presses.Pressed(KeyboardKey.Null));
+        presses.Take(() => 0);
+        Assert.False(presses.Pressed(KeyboardKey.Down));
+        Assert.False(presses.Pressed(KeyboardKey.Escape));
+    }
 }
