@@ -100,6 +100,22 @@ internal sealed class BodiesGame : IDisposable
 
     public void Stop() => World.Release();
 
+    /// <summary>
+    /// Presses in the middle of the screen and drags up <paramref name="pixelsPerFrame"/> a frame for
+    /// <paramref name="frames"/> frames, then lets go and lets the crowd settle for three seconds.
+    /// </summary>
+    public void DragUpAndSettle(int frames, float pixelsPerFrame)
+    {
+        World.Press(270f, 480f);
+        for (int i = 0; i < frames; i++)
+        {
+            World.MoveTo(270f, 480f + i * pixelsPerFrame);
+            World.Frame();
+        }
+        Stop();
+        World.Seconds(3f);
+    }
+
     /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
     public bool FramesUntil(Func<bool> condition, int maxFrames) => World.Host.FramesUntil(condition, maxFrames);
 

@@ -101,14 +101,7 @@ public class CourseSceneTests
             new TemplateValues().With(ObstacleTemplate.Size, size).With(ObstacleTemplate.Deadly, deadly)));
         var start = game.Crowd;
         // Three ranks: the lowest runs into the face, the ones above reach the top.
-        game.World.Press(270f, 480f);
-        for (int i = 0; i < 10; i++)
-        {
-            game.World.MoveTo(270f, 480f + i * 2.5f);
-            game.World.Frame();
-        }
-        game.Stop();
-        game.World.Seconds(3f);
+        game.DragUpAndSettle(10, 2.5f);
         game.World.Press(270f, 502f);
         Assert.Equal(2, start.Max(c => c.RankTarget));
 

@@ -27,17 +27,7 @@ public class WallClimbSceneTests
         string.Join(", ", crowd.Select(c => $"{c.SceneObject.Name} r{c.RankTarget} y{c.Transform.Position.Y:F2}"));
 
     /// <summary>Drags the input target up until the crowd stands two ranks tall, then lets the crowd rest.</summary>
-    private static void StandTwoRanksTall(BodiesGame game)
-    {
-        game.World.Press(270f, 480f);
-        for (int i = 0; i < 8; i++)
-        {
-            game.World.MoveTo(270f, 480f + i * 2f);
-            game.World.Frame();
-        }
-        game.Stop();
-        game.World.Seconds(3f);
-    }
+    private static void StandTwoRanksTall(BodiesGame game) => game.DragUpAndSettle(8, 2f);
 
     /// <summary>Everyone stands at their rank's height, on the shoulders of the one below or on the surface at <paramref name="floor"/>.</summary>
     private static void AssertStandingOnSomething(List<RevisedCharacter> crowd, float floor)
