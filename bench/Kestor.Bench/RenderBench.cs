@@ -46,6 +46,9 @@ public static partial class RenderBench
         {
             string level = Path.Combine(folder, "crowd.json");
             File.WriteAllText(level, LevelOf(size));
+            // Drawing as fast as it can: the cost of a frame, not the display's pace.
+            Directory.CreateDirectory(Path.Combine(folder, "data"));
+            File.WriteAllText(Path.Combine(folder, "data", "settings.json"), "{ \"frameRate\": \"unlimited\" }");
             string program = Path.Combine(AppContext.BaseDirectory, "Kestor.Desktop.dll");
             var start = new ProcessStartInfo("xvfb-run")
             {

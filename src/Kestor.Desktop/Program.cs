@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kestor.Desktop.Window;
 
 if (!CommandLine.TryParse(args, out var options, out string error))
@@ -14,8 +13,9 @@ if (options.Help)
 }
 if (options.Version)
 {
-    var version = Assembly.GetExecutingAssembly().GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-    Console.WriteLine($"Kestor {version?.Split('+')[0] ?? "unknown"}");
+    Console.WriteLine(GameVersion.Text);
     return 0;
 }
+if (options.WriteIcon is { } icon)
+    return IconFile.Write(icon, Console.Error);
 return GameSession.Run(options, Console.Out, Console.Error);

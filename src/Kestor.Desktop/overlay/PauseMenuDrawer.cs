@@ -17,7 +17,7 @@ internal sealed class PauseMenuDrawer(GameFont font)
     private static readonly Color SelectedInk = new(28, 30, 48, 255);
     private static readonly Color BarBack = new(14, 20, 44, 255);
     private static readonly Color BarFill = new(120, 210, 255, 255);
-
+    private static readonly Color VersionInk = new(150, 166, 210, 255);
 
     public void Draw(PauseMenuLayout layout, PauseMenu menu, bool fullscreen)
     {
@@ -40,15 +40,17 @@ internal sealed class PauseMenuDrawer(GameFont font)
                     DrawVolume(layout, menu);
                     break;
                 case PauseMenu.Item.FullScreen:
+                case PauseMenu.Item.FrameRate:
                     Text(Label(item), labelBox, size, ink, centred: false);
                     var state = new Rectangle(row.X, row.Y, row.Width - layout.Unit * 22f, row.Height);
-                    Text(fullscreen ? "On" : "Off", state, size, ink, centred: false, right: true);
+                    Text(item == PauseMenu.Item.FrameRate ? RateLabel(menu.FrameRate) : fullscreen ? "On" : "Off", state, size, ink, centred: false, right: true);
                     break;
                 default:
                     Text(Label(item), row, size, ink, centred: true);
                     break;
             }
         }
+        Text(GameVersion.Text, layout.Version, layout.Unit * 20f, VersionInk, centred: true);
     }
 
     private static string Label(PauseMenu.Item item) => item switch
@@ -57,7 +59,16 @@ internal sealed class PauseMenuDrawer(GameFont font)
         PauseMenu.Item.Restart => "Restart level",
         PauseMenu.Item.Sound => "Sound",
         PauseMenu.Item.FullScreen => "Full screen",
+        PauseMenu.Item.FrameRate => "Frame rate",
         _ => "Quit",
+    };
+
+    private static string RateLabel(FrameRate rate) => rate switch
+    {
+        FrameRate.Thirty => "30",
+        FrameRate.Sixty => "60",
+        FrameRate.Display => "Display",
+        _ => "Unlimited",
     };
 
     private void DrawVolume(PauseMenuLayout layout, PauseMenu menu)

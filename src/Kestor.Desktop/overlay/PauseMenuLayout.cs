@@ -20,13 +20,16 @@ internal sealed class PauseMenuLayout
     private const float RowGap = 12f;
     private const float Margin = 28f;
 
+    /// <summary>The line under the rows that says the game's version.</summary>
+    private const float VersionHeight = 30f;
+
     private PauseMenuLayout(int width, int height)
     {
         Width = width;
         Height = height;
         Unit = MathF.Min(width, height * 9f / 16f) / BaseSide;
         int rows = PauseMenu.Items.Length;
-        float panelHeight = TitleHeight + rows * RowHeight + (rows - 1) * RowGap + Margin;
+        float panelHeight = TitleHeight + rows * RowHeight + (rows - 1) * RowGap + VersionHeight + Margin;
         Panel = Centred(width / 2f, height / 2f, PanelWidth * Unit, panelHeight * Unit);
         Title = new Rectangle(Panel.X, Panel.Y, Panel.Width, TitleHeight * Unit);
         Rows = new Rectangle[rows];
@@ -35,6 +38,7 @@ internal sealed class PauseMenuLayout
             float top = Panel.Y + (TitleHeight + i * (RowHeight + RowGap)) * Unit;
             Rows[i] = new Rectangle(Panel.X + Margin * Unit, top, Panel.Width - 2f * Margin * Unit, RowHeight * Unit);
         }
+        Version = new Rectangle(Panel.X, Rows[^1].Y + Rows[^1].Height + Margin * 0.3f * Unit, Panel.Width, VersionHeight * Unit);
         var sound = Rows[(int)PauseMenu.Item.Sound];
         Bar = new Rectangle(sound.X + sound.Width * 0.38f, sound.Y + sound.Height * 0.4f, sound.Width * 0.36f, sound.Height * 0.2f);
         MuteBox = new Rectangle(sound.X + sound.Width * 0.8f, sound.Y + sound.Height * 0.18f, sound.Width * 0.17f, sound.Height * 0.64f);
@@ -58,6 +62,9 @@ internal sealed class PauseMenuLayout
     public Rectangle Bar { get; }
 
     public Rectangle MuteBox { get; }
+
+    /// <summary>The game's version, small under the rows.</summary>
+    public Rectangle Version { get; }
 
     /// <summary>The layout for this screen: the last one again while the size stays.</summary>
     public static PauseMenuLayout For(PauseMenuLayout? last, int width, int height) =>

@@ -52,6 +52,9 @@ public sealed record DesktopOptions
     /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
     public bool DebugDraw { get; init; }
 
+    /// <summary>Where to write the game's icon as a PNG, instead of playing (for a desktop entry).</summary>
+    public string? WriteIcon { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

@@ -19,6 +19,8 @@ internal sealed record DesktopSettings
 
     public int? WindowY { get; init; }
 
+    public FrameRate FrameRate { get; init; } = FrameRate.Display;
+
     /// <summary>The settings of this run: the remembered ones, with what the command line gives in their place.</summary>
     public DesktopSettings With(DesktopOptions options) => this with
     {
@@ -41,6 +43,7 @@ internal sealed record DesktopSettings
         WindowHeight = Kept(WindowHeight, started.WindowHeight, ended.WindowHeight),
         WindowX = Kept(WindowX, started.WindowX, ended.WindowX),
         WindowY = Kept(WindowY, started.WindowY, ended.WindowY),
+        FrameRate = Kept(FrameRate, started.FrameRate, ended.FrameRate),
     };
 
     private static T Kept<T>(T remembered, T started, T ended) =>

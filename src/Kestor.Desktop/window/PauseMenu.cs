@@ -3,11 +3,12 @@ using Kestor.Desktop.Input;
 namespace Kestor.Desktop.Window;
 
 /// <summary>
-/// The menu shown while the game is paused: Resume, Restart level, Sound (volume and mute), Full screen, Quit.
-/// Keys move the highlight and choose, Left and Right set the volume on the sound row; a click chooses a row
-/// (on the sound row, the bar sets the volume and the box mutes). It keeps the sound settings it edits.
+/// The menu shown while the game is paused: Resume, Restart level, Sound (volume and mute), Full screen, Frame
+/// rate, Quit. Keys move the highlight and choose, Left and Right set the volume on the sound row and step the
+/// frame rate on its row; a click chooses a row (on the sound row, the bar sets the volume and the box mutes; on
+/// the frame rate row, it steps to the next rate). It keeps the settings it edits.
 /// </summary>
-internal sealed class PauseMenu(float volume, bool muted)
+internal sealed class PauseMenu(float volume, bool muted, FrameRate frameRate = FrameRate.Display)
 {
     /// <summary>Volume change of one Left or Right press.</summary>
     public const float VolumeStep = 0.1f;
@@ -18,6 +19,7 @@ internal sealed class PauseMenu(float volume, bool muted)
         Restart,
         Sound,
         FullScreen,
+        FrameRate,
         Quit,
     }
 
@@ -39,6 +41,8 @@ internal sealed class PauseMenu(float volume, bool muted)
 
     public bool Muted { get; private set; } = muted;
 
+    public FrameRate FrameRate { get; private set; } = frameRate;
+
     /// <summary>Opening the menu highlights Resume, so a player who opened it by mistake goes straight back.</summary>
     public void Opened() => Selected = Item.Resume;
 
@@ -55,6 +59,8 @@ internal sealed class PauseMenu(float volume, bool muted)
             Selected = Items[(Array.IndexOf(Items, Selected) + 1) % Items.Length];
         if (Selected == Item.Sound && (keys.Left || keys.Right))
             SetVolume(Volume + (keys.Right ? VolumeStep : -VolumeStep));
+        if (Selected == Item.FrameRate && (keys.Left || keys.Right))
+            StepFrameRate(keys.Right ? 1 : -1);
         return keys.Confirm ? Choose(Selected) : Command.None;
     }
 
@@ -86,9 +92,19 @@ internal sealed class PauseMenu(float volume, bool muted)
                 return Command.None;
             case Item.FullScreen:
                 return Command.ToggleFullScreen;
+            case Item.FrameRate:
+                StepFrameRate(1);
+                return Command.None;
             default:
                 return Command.Quit;
         }
+    }
+
+    /// <summary>The rates in the menu's order, round from the last to the first.</summary>
+    private void StepFrameRate(int step)
+    {
+        var rates = Enum.GetValues<FrameRate>();
+        FrameRate = rates[(Array.IndexOf(rates, FrameRate) + rates.Length + step) % rates.Length];
     }
 
     /// <summary>Volume steps land on tenths, so ten presses always reach silence or full; a volume set above silence unmutes.</summary>

@@ -69,6 +69,7 @@ internal static class SettingsFile
             WriteOptional(json, "windowHeight", settings.WindowHeight);
             WriteOptional(json, "windowX", settings.WindowX);
             WriteOptional(json, "windowY", settings.WindowY);
+            json.WriteString("frameRate", FrameRateName(settings.FrameRate));
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -101,8 +102,9 @@ internal static class SettingsFile
                     "windowHeight" when Side(value) is int h => settings with { WindowHeight = h },
                     "windowX" when Place(value) is int x => settings with { WindowX = x },
                     "windowY" when Place(value) is int y => settings with { WindowY = y },
+                    "frameRate" when FrameRateOf(value) is FrameRate rate => settings with { FrameRate = rate },
                     // A field this version does not know is left alone: a later version may have written it.
-                    "volume" or "muted" or "fullscreen" or "windowWidth" or "windowHeight" or "windowX" or "windowY" => null,
+                    "volume" or "muted" or "fullscreen" or "windowWidth" or "windowHeight" or "windowX" or "windowY" or "frameRate" => null,
                     _ => settings,
                 };
                 if (read is null)
@@ -126,6 +128,7 @@ internal static class SettingsFile
         "volume" => "must be a number from 0 to 1",
         "muted" or "fullscreen" => "must be true or false",
         "windowWidth" or "windowHeight" => $"must be a whole number from {CommandLine.MinWindowSide} to {CommandLine.MaxWindowSide}",
+        "frameRate" => "must be \"30\", \"60\", \"display\" or \"unlimited\"",
         _ => $"must be a whole number from -{MaxWindowPlace} to {MaxWindowPlace}",
     };
 
@@ -134,6 +137,33 @@ internal static class SettingsFile
 
     private static int? Place(JsonElement value) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && Math.Abs(n) <= MaxWindowPlace ? n : null;
+
+    private static string FrameRateName(FrameRate rate) => rate switch
+    {
+        FrameRate.Thirty => "30",
+        FrameRate.Sixty => "60",
+        FrameRate.Unlimited => "unlimited",
+        _ => "display",
+    };
+
+    /// <summary>The frame rate named by a string; 30 and 60 may be written as numbers too.</summary>
+    private static FrameRate? FrameRateOf(JsonElement value)
+    {
+        string? name = value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString(),
+            JsonValueKind.Number => value.GetRawText(),
+            _ => null,
+        };
+        return name switch
+        {
+            "30" => FrameRate.Thirty,
+            "60" => FrameRate.Sixty,
+            "display" => FrameRate.Display,
+            "unlimited" => FrameRate.Unlimited,
+            _ => null,
+        };
+    }
 
     private static void WriteOptional(Utf8JsonWriter json, string name, int? value)
     {

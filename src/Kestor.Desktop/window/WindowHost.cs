@@ -45,6 +45,7 @@ internal sealed class WindowHost : IDisposable
     private readonly KeyPresses keyPresses = new();
     private readonly Func<KeyboardKey, bool> keyPressed;
     private readonly RaylibAudioOutput audio;
+    private readonly FramePacing pacing;
 
     /// <summary>The bot's finger, when it plays the demo.</summary>
     private readonly AutoplayBot? bot;
@@ -70,6 +71,9 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window (or Quit in the menu) quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var icon = GameIcon.Draw(GameIcon.WindowSize);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         if (settings.WindowX is int x && settings.WindowY is int y)
             Raylib.SetWindowPosition(x, y);
         if (settings.Fullscreen)
@@ -85,7 +89,8 @@ internal sealed class WindowHost : IDisposable
         if (options.Autoplay)
             bot = new AutoplayBot(engine);
         keyPressed = KeyPressed;
-        menu = new PauseMenu(settings.Volume, settings.Muted);
+        menu = new PauseMenu(settings.Volume, settings.Muted, settings.FrameRate);
+        pacing = new FramePacing(settings.FrameRate);
         menuDrawer = new PauseMenuDrawer(font);
         debugDraw = options.DebugDraw;
         KeepScreenCurrent();
@@ -95,7 +100,7 @@ internal sealed class WindowHost : IDisposable
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>The window as it is now (or was when it closed): sound, full screen, and the size and place out of full screen.</summary>
-    public DesktopSettings Settings => settings with { Volume = menu.Volume, Muted = menu.Muted, Fullscreen = fullscreen };
+    public DesktopSettings Settings => settings with { Volume = menu.Volume, Muted = menu.Muted, Fullscreen = fullscreen, FrameRate = menu.FrameRate };
 
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
     public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
@@ -160,6 +165,8 @@ internal sealed class WindowHost : IDisposable
         rawButtons?.Drain(buttons, Raylib.IsCursorOnScreen());
         HandleKeys();
         ApplySound();
+        pacing.Rate = menu.FrameRate;
+        pacing.Frame(Raylib.GetFrameTime(), pause.Paused || !Raylib.IsWindowFocused());
         // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
         float dt = options.ScriptDrag || bot is not null ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;

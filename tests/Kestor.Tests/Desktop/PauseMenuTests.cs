@@ -16,7 +16,7 @@ public sealed class PauseMenuTests
     [InlineData("d,c", "Restart", "Restart")]
     [InlineData("d,d,d,c", "FullScreen", "ToggleFullScreen")]
     [InlineData("u,c", "Quit", "Quit")]
-    [InlineData("d,d,d,d,d", "Resume", "None")]
+    [InlineData("d,d,d,d,d,d", "Resume", "None")]
     [InlineData("d,d,d,b", "FullScreen", "Resume")]
     public void Keys_move_the_highlight_round_the_rows_and_choose(string presses, string selected, string last)
     {
@@ -50,13 +50,33 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Left_and_right_off_the_sound_row_change_nothing()
+    public void On_the_frame_rate_row_left_right_confirm_and_a_click_step_round_the_rates()
+    {
+        var menu = new PauseMenu(1f, false, FrameRate.Display);
+        foreach (var _ in "dddd")
+            menu.Handle(NoKeys with { Down = true });
+        Assert.Equal(Item.FrameRate, menu.Selected);
+
+        menu.Handle(NoKeys with { Right = true });
+        Assert.Equal(FrameRate.Unlimited, menu.FrameRate);
+        Assert.Equal(Command.None, menu.Handle(NoKeys with { Confirm = true }));
+        Assert.Equal(FrameRate.Thirty, menu.FrameRate);
+        menu.Handle(NoKeys with { Left = true });
+        Assert.Equal(FrameRate.Unlimited, menu.FrameRate);
+        Assert.Equal(Command.None, menu.Click(Item.FrameRate, null));
+        Assert.Equal(FrameRate.Thirty, menu.FrameRate);
+        Assert.Equal(1f, menu.Volume);
+    }
+
+    [Fact]
+    public void Left_and_right_off_the_sound_and_frame_rate_rows_change_nothing()
     {
         var menu = new PauseMenu(0.5f, false);
 
         menu.Handle(NoKeys with { Right = true });
 
         Assert.Equal(0.5f, menu.Volume);
+        Assert.Equal(FrameRate.Display, menu.FrameRate);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void Settings_written_read_back_the_same()
     {
-        var settings = new DesktopSettings { Volume = 0.35f, Muted = true, Fullscreen = true, WindowWidth = 1280, WindowHeight = 720, WindowX = -40, WindowY = 12 };
+        var settings = new DesktopSettings { Volume = 0.35f, Muted = true, Fullscreen = true, WindowWidth = 1280, WindowHeight = 720, WindowX = -40, WindowY = 12, FrameRate = FrameRate.Thirty };
 
         SettingsFile.Save(Folder, settings, log);
 
@@ -39,6 +39,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{ \"muted\": \"yes\" }", "muted: must be true or false")]
     [InlineData("{ \"windowWidth\": 20 }", "windowWidth: must be a whole number from 100 to 16384")]
     [InlineData("{ \"windowY\": 1.5 }", "windowY: must be a whole number from -100000 to 100000")]
+    [InlineData("{ \"frameRate\": \"fast\" }", "frameRate: must be \"30\", \"60\", \"display\" or \"unlimited\"")]
+    [InlineData("{ \"frameRate\": 144 }", "frameRate: must be")]
     public void A_damaged_file_gives_the_defaults_one_warning_and_is_kept_aside(string content, string problem)
     {
         File.WriteAllText(SettingsPath, content);
@@ -51,6 +53,19 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(problem, warning.Message);
         Assert.False(File.Exists(SettingsPath));
         Assert.Equal(content, File.ReadAllText(SettingsPath + ".bad"));
+    }
+
+    [Theory]
+    [InlineData("\"30\"", FrameRate.Thirty)]
+    [InlineData("60", FrameRate.Sixty)]
+    [InlineData("\"display\"", FrameRate.Display)]
+    [InlineData("\"unlimited\"", FrameRate.Unlimited)]
+    public void The_frame_rate_is_read_by_its_name_and_thirty_and_sixty_as_numbers_too(string value, FrameRate rate)
+    {
+        File.WriteAllText(SettingsPath, $"{{ \"frameRate\": {value} }}");
+
+        Assert.Equal(rate, SettingsFile.Load(Folder, log).FrameRate);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -82,8 +97,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(remembered with { WindowWidth = 1280, WindowHeight = 720, Fullscreen = true }, started);
 
         // The player turned the sound down and moved the window; the size and full screen came from the options.
-        var ended = started with { Volume = 0.2f, WindowX = 300 };
-        Assert.Equal(remembered with { Volume = 0.2f, WindowX = 300 }, remembered.Remember(started, ended));
+        var ended = started with { Volume = 0.2f, WindowX = 300, FrameRate = FrameRate.Unlimited };
+        Assert.Equal(remembered with { Volume = 0.2f, WindowX = 300, FrameRate = FrameRate.Unlimited }, remembered.Remember(started, ended));
 
         // A player who left full screen during the run has that remembered.
         Assert.False(remembered.Remember(started, ended with { Fullscreen = false }).Fullscreen);
