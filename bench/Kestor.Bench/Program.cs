@@ -36,11 +36,21 @@ switch (mode)
     case "render" when args.Length == 1:
         if (!RenderBench.Available)
         {
-            Console.Error.WriteLine("render: needs xvfb-run and Mesa (apt-get install -y xvfb xauth libgl1-mesa-dri)");
+            Console.Error.WriteLine("render: needs Xvfb and Mesa (apt-get install -y xvfb xauth libgl1-mesa-dri)");
             return 1;
         }
-        foreach (int size in RenderBench.Sizes)
-            Console.WriteLine(RenderBench.Run(size));
+        using (var screen = VirtualScreen.Start(out string problem))
+        {
+            if (screen is null)
+            {
+                Console.Error.WriteLine($"render: {problem}");
+                return 1;
+            }
+            foreach (int size in RenderBench.Sizes)
+                Console.WriteLine(RenderBench.Run(screen, size));
+            Console.WriteLine(RenderBench.Cpu(screen));
+            Console.WriteLine(RenderBench.FirstFrame(screen));
+        }
         return 0;
     default:
         Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce | soak [LEVELS] | render");
