@@ -61,6 +61,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleField particles = new();
     private readonly WorldTextDrawer texts;
     private Matrix4x4 shadowFlatten;
+    private Vector3 shadowMin;
+    private Vector3 shadowMax;
     private int screenHeight;
     private int frame;
     private bool reportedShader;
@@ -104,8 +106,10 @@ internal sealed class SceneRenderer : IDisposable
             slots.Prune();
         }
 
-        // Alpha 0 marks where nothing is drawn: the sky goes there after the shadows.
-        Raylib.ClearBackground(render.SkyColor.WithAlpha(0f).ToRaylib());
+        // The sky first, opaque, over the fog colour the ground fades into: the world then covers it.
+        Raylib.ClearBackground(render.FogColor.ToRaylib());
+        float horizon = Horizon.Row(forward, camera.FieldOfView, height);
+        DrawSky(render, width, height, horizon);
         var eyeCamera = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
         Begin3D(eyeCamera, camera);
         shader.SetFrame(eye, render, fogPushedBack);
@@ -114,7 +118,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         int shadeTop = Horizon.HighestGroundRow(camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height, height);
-        ShadeAndFillSky(render, width, height, Horizon.Row(forward, camera.FieldOfView, height), shadeTop);
+        if (ShadowRows(view, height) is var (top, bottom))
+            Shade(width, Math.Max(top, shadeTop), bottom);
         Begin3D(eyeCamera, camera);
         DrawBatches(transparent: true);
         texts.Draw();
@@ -171,6 +176,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         texts.Clear();
         shadowFlatten = ShadowOutline.FlattenOnto(ShadowPlane, lightDirection);
+        shadowMin = new Vector3(float.MaxValue);
+        shadowMax = new Vector3(float.MinValue);
         var box = meshes.Get(Platform.Mesh.Box, frame)!;
         float now = engine.Time.Now;
         var drawn = engine.WorldDrawn;
@@ -250,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
         if (figure is not null)
             GrowFigureBounds(figure, gpu, world);
         else if (world.M42 > ShadowPlane)
-            ShadowBatch(proxy).Add(gpu.ShadowLocal * world * shadowFlatten);
+            AddShadow(proxy, gpu.ShadowLocal * world * shadowFlatten);
     }
 
     /// <summary>0 near, 1 distant, 2 smaller still.</summary>
@@ -326,7 +333,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
             foreach (var (min, max) in columnBounds)
-                ShadowBatch(proxy).Add(ShadowOutline.OfEllipsoid(shadowFlatten, (min + max) * 0.5f, Vector3.Max(max - min, new Vector3(1e-3f)) * 0.5f));
+                AddShadow(proxy, ShadowOutline.OfEllipsoid(shadowFlatten, (min + max) * 0.5f, Vector3.Max(max - min, new Vector3(1e-3f)) * 0.5f));
         }
         figureBounds.Clear();
         shadowCells.Clear();
@@ -376,6 +383,44 @@ internal sealed class SceneRenderer : IDisposable
             batch.LastFrame = frame;
         }
         return batch;
+    }
+
+    /// <summary>One shadow stand-in, placed by <paramref name="world"/>; the box round every shadow grows to hold it.</summary>
+    private void AddShadow(GpuMesh proxy, in Matrix4x4 world)
+    {
+        ShadowBatch(proxy).Add(world);
+        var centre = Vector3.Transform(proxy.BoundsCentre, world);
+        var h = proxy.BoundsHalf;
+        var half = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        shadowMin = Vector3.Min(shadowMin, centre - half);
+        shadowMax = Vector3.Max(shadowMax, centre + half);
+    }
+
+    /// <summary>
+    /// The screen rows (from the top, the last one not included) the shadows fall on, with a pixel to spare; the
+    /// whole screen when their box reaches behind the camera; none without shadows.
+    /// </summary>
+    private (int top, int bottom)? ShadowRows(in ViewVolume view, int height)
+    {
+        if (shadowMin.X > shadowMax.X)
+            return null;
+        float top = float.MaxValue;
+        float bottom = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? shadowMin.X : shadowMax.X, (corner & 2) == 0 ? shadowMin.Y : shadowMax.Y,
+                (corner & 4) == 0 ? shadowMin.Z : shadowMax.Z);
+            if (view.Row(point, height) is not float row)
+                return (0, height);
+            top = MathF.Min(top, row);
+            bottom = MathF.Max(bottom, row);
+        }
+        int from = (int)Math.Clamp(MathF.Floor(top) - 1f, 0f, height);
+        int to = (int)Math.Clamp(MathF.Ceiling(bottom) + 1f, 0f, height);
+        return to > from ? (from, to) : null;
     }
 
     private DrawBatch ShadowBatch(GpuMesh proxy)
@@ -439,27 +484,25 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Darkens the marked pixels towards the shadow tint while doubling their alpha back to 1 (one pass over
-    /// the screen from <paramref name="shadeTop"/> down, where the road can be: the software renderer pays for
-    /// every pixel of every pass), then fills only the pixels nothing was drawn on (alpha 0, which doubling
-    /// keeps) with the sky. Without an alpha channel the screen reads alpha 1 everywhere: there are then no
-    /// shadows and the cleared sky colour stays.
+    /// Darkens the marked pixels towards the shadow tint while doubling their alpha back to 1, in one pass over
+    /// the rows from <paramref name="top"/> to <paramref name="bottom"/> only, where the shadows fall: the software
+    /// renderer pays for every pixel of every pass. Without an alpha channel the screen reads alpha 1 everywhere:
+    /// there are then no shadows.
     /// </summary>
-    private static void ShadeAndFillSky(RenderSettings render, int width, int height, float horizon, int shadeTop)
+    private static void Shade(int width, int top, int bottom)
     {
+        if (bottom <= top)
+            return;
         Rlgl.SetBlendFactorsSeparate(GlBlend.OneMinusDstAlpha, GlBlend.DstAlpha, GlBlend.DstAlpha, GlBlend.One, GlBlend.Add, GlBlend.Add);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(0, shadeTop, width, height - shadeTop, ShadowTint.ToRaylib());
+        Raylib.DrawRectangle(0, top, width, bottom - top, ShadowTint.ToRaylib());
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(GlBlend.OneMinusDstAlpha, GlBlend.DstAlpha, GlBlend.Add);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        DrawSky(render, width, height, horizon);
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>
-    /// The sky: fog colour at the horizon, where the fogged ground meets it without a seam, turning to the
-    /// sky colour over a band above it.
+    /// The sky above the horizon: the sky colour turning to the fog colour over a band down to the horizon, where
+    /// the fogged ground meets it without a seam. Below the horizon the screen is left as cleared, in the fog colour.
     /// </summary>
     private static void DrawSky(RenderSettings render, int width, int height, float horizon)
     {
@@ -471,8 +514,6 @@ internal sealed class SceneRenderer : IDisposable
         if (top > 0)
             Raylib.DrawRectangle(0, 0, width, top, sky);
         Raylib.DrawRectangleGradientV(0, top, width, band, sky, fog);
-        if (bottom < height)
-            Raylib.DrawRectangle(0, bottom, width, height - bottom, fog);
     }
 
     /// <summary>

@@ -41,6 +41,16 @@ internal readonly struct ViewVolume
     /// <summary>How far <paramref name="point"/> lies in front of the camera, along its view.</summary>
     public float Depth(Vector3 point) => Vector3.Dot(point - position, forward);
 
+    /// <summary>The screen row (pixels from the top) <paramref name="point"/> is drawn on; none behind the near plane.</summary>
+    public float? Row(Vector3 point, int screenHeight)
+    {
+        var d = point - position;
+        float z = Vector3.Dot(d, forward);
+        if (z < near)
+            return null;
+        return screenHeight * 0.5f * (1f - Vector3.Dot(d, up) / (z * tanHalfHeight));
+    }
+
     public bool Sees(Vector3 centre, float radius)
     {
         var d = centre - position;
