@@ -9,6 +9,16 @@ internal static class IconFile
     public static int Write(string path, TextWriter errors)
     {
         string full = Path.GetFullPath(path);
+        try
+        {
+            if (Path.GetDirectoryName(full) is { } folder)
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"kestor: --write-icon: cannot create the folder of {full}: {e.Message}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = GameIcon.Draw(GameIcon.FileSize);
         bool written = Raylib.ExportImage(image, full);

@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         { "--headless --trace-crowd 30", new DesktopOptions { Headless = true, TraceCrowd = 30 } },
         { "-h", new DesktopOptions { Help = true } },
         { "--version", new DesktopOptions { Version = true } },
+        { "--write-icon share/kestor.png", new DesktopOptions { WriteIcon = "share/kestor.png" } },
     };
 
     [Theory]

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Kestor.Content.Levels;
+using Kestor.Desktop.Rendering;
+using Kestor.Desktop.Window;
 using Kestor.Platform;
 using Kestor.Tests.Content;
 
@@ -21,6 +23,22 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, FileLog.FileName)));
         Assert.True(File.Exists(Path.Combine(data, JsonLinesAnalytics.FileName)));
         Assert.Matches(@"frames 600: mean [0-9.]+ ms, p99 [0-9.]+ ms, fps [0-9.]+", result.Output);
+    }
+
+    [Fact]
+    public void The_icon_written_for_a_desktop_entry_is_a_square_picture_with_round_corners_and_the_version_is_the_builds()
+    {
+        string icon = Path.Combine(folder, "icons", "kestor.png");
+
+        var written = DesktopProgram.Run(["--write-icon", icon]);
+        var version = DesktopProgram.Run(["--version"]);
+
+        Assert.True(written.ExitCode == 0, $"exit {written.ExitCode}\n{written.Errors}");
+        var png = PngImage.Load(icon);
+        Assert.Equal((GameIcon.FileSize, GameIcon.FileSize), (png.Width, png.Height));
+        Assert.Equal(0, png.Rgba[3]);
+        Assert.Equal(255, png.Rgba[(png.Height / 2 * png.Width + png.Width / 2) * 4 + 3]);
+        Assert.Equal($"Kestor {typeof(GameVersion).Assembly.GetName().Version!.ToString(3)}", version.Output.Trim());
     }
 
     [Fact]
