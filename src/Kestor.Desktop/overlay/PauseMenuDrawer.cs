@@ -43,7 +43,11 @@ internal sealed class PauseMenuDrawer(GameFont font)
                 case PauseMenu.Item.FrameRate:
                     Text(Label(item), labelBox, size, ink, centred: false);
                     var state = new Rectangle(row.X, row.Y, row.Width - layout.Unit * 22f, row.Height);
-                    Text(item == PauseMenu.Item.FrameRate ? RateLabel(menu.FrameRate) : fullscreen ? "On" : "Off", state, size, ink, centred: false, right: true);
+                    string value = item == PauseMenu.Item.FrameRate ? RateLabel(menu.FrameRate) : fullscreen ? "On" : "Off";
+                    // A long value is set smaller rather than run into the row's label.
+                    float room = row.Width - layout.Unit * 56f - Raylib.MeasureTextEx(font.Font, Label(item), size, font.Spacing * size).X;
+                    float wide = Raylib.MeasureTextEx(font.Font, value, size, font.Spacing * size).X;
+                    Text(value, state, wide > room && room > 0f ? size * room / wide : size, ink, centred: false, right: true);
                     break;
                 default:
                     Text(Label(item), row, size, ink, centred: true);
