@@ -54,4 +54,27 @@ public sealed class HorizonTests
         Assert.Equal(0, Horizon.HighestGroundRow(Vector3.Transform(Vector3.UnitX, turn), Vector3.Transform(Vector3.UnitY, turn),
             Vector3.Transform(Vector3.UnitZ, turn), Fov, (float)Width / Height, Height));
     }
+
+    [Theory]
+    [InlineData(29f, 0f, 0f, 0f, 20f)]
+    [InlineData(29f, 15f, 3f, 0f, 12f)]
+    [InlineData(60f, -25f, -4f, 2f, 8f)]
+    [InlineData(10f, 0f, 1f, -3f, 40f)]
+    public void The_row_a_point_of_the_world_is_drawn_on_is_the_perspective_projections(float pitchDegrees, float rollDegrees, float x, float y, float z)
+    {
+        var turn = Quaternion.CreateFromYawPitchRoll(0f, pitchDegrees * MathF.PI / 180f, rollDegrees * MathF.PI / 180f);
+        var up = Vector3.Transform(Vector3.UnitY, turn);
+        var forward = Vector3.Transform(Vector3.UnitZ, turn);
+        var eye = new Vector3(0f, 12f, -10f);
+        var point = eye + Vector3.Transform(new Vector3(x, y, z), turn);
+        var view = new ViewVolume(eye, Vector3.Transform(Vector3.UnitX, turn), up, forward, Fov, (float)Width / Height, 0.3f, 500f);
+
+        var projection = Matrix4x4.CreateLookAt(eye, eye + forward, up) *
+                         Matrix4x4.CreatePerspectiveFieldOfView(Fov * MathF.PI / 180f, (float)Width / Height, 0.3f, 500f);
+        var clip = Vector4.Transform(new Vector4(point, 1f), projection);
+        float expected = Height * 0.5f * (1f - clip.Y / clip.W);
+
+        Assert.Equal(expected, view.Row(point, Height)!.Value, 0.01f);
+        Assert.Null(view.Row(eye - forward, Height));
+    }
 }
