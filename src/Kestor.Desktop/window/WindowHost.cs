@@ -46,8 +46,6 @@ internal sealed class WindowHost : IDisposable
     private readonly Func<KeyboardKey, bool> keyPressed;
     private readonly RaylibAudioOutput audio;
     private readonly FramePacing pacing;
-    private readonly TickAhead ticking = new();
-    private readonly Action tickAction;
 
     /// <summary>The bot's finger, when it plays the demo.</summary>
     private readonly AutoplayBot? bot;
@@ -56,8 +54,6 @@ internal sealed class WindowHost : IDisposable
     private RenderTexture2D picture;
     private (int x, int y, int width, int height) area;
     private float scriptClock;
-    private float tickStep;
-    private bool ticked;
     private bool quitAsked;
     private bool fullscreen;
     private bool debugDraw;
@@ -95,7 +91,6 @@ internal sealed class WindowHost : IDisposable
         keyPressed = KeyPressed;
         menu = new PauseMenu(settings.Volume, settings.Muted, settings.FrameRate);
         pacing = new FramePacing(settings.FrameRate);
-        tickAction = () => engine.Tick(tickStep);
         menuDrawer = new PauseMenuDrawer(font);
         debugDraw = options.DebugDraw;
         KeepScreenCurrent();
@@ -154,7 +149,6 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        ticking.Dispose();
         if (picture.Id != 0)
             Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
@@ -164,13 +158,8 @@ internal sealed class WindowHost : IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>
-    /// One frame: draws the game as the last tick left it, and starts the next tick beside the swap. The input read
-    /// this frame is ticked now and drawn in the next frame.
-    /// </summary>
     private void Frame(bool capture)
     {
-        ticking.Finish();
         KeepScreenCurrent();
         // Presses outside the window belong to other windows.
         rawButtons?.Drain(buttons, Raylib.IsCursorOnScreen());
@@ -180,11 +169,13 @@ internal sealed class WindowHost : IDisposable
         pacing.Frame(Raylib.GetFrameTime(), pause.Paused || !Raylib.IsWindowFocused());
         // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
         float dt = options.ScriptDrag || bot is not null ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-        float advanced = ticked ? engine.Time.DeltaTime : 0f;
-        ticked = false;
-        bool tickNext = !pause.Paused && !capture;
-        if (tickNext)
+        float advanced = 0f;
+        if (!pause.Paused)
+        {
             FeedPointer(dt);
+            engine.Tick(dt);
+            advanced = engine.Time.DeltaTime;
+        }
         buttons.Drop();
         overlay.PrepareFrame();
         bool boxed = area.width != Raylib.GetScreenWidth() || area.height != Raylib.GetScreenHeight();
@@ -201,12 +192,6 @@ internal sealed class WindowHost : IDisposable
             DrawGame(advanced, dt);
         if (capture && options.Screenshot is not null)
             SaveScreenshot(options.Screenshot);
-        if (tickNext)
-        {
-            tickStep = dt;
-            ticking.Begin(tickAction);
-            ticked = true;
-        }
         Raylib.EndDrawing();
     }
 
