@@ -14,9 +14,6 @@ public class CollectTests
         return [.. game.World.Audio.Plays.Skip(since).Select(p => clips.IndexOf(p.Clip)).Where(i => i >= 0)];
     }
 
-    private static int RisersShowing(BodiesGame game, string text) =>
-        game.Engine.Components.OfType<ScoreRiser>().Count(r => r.IsAlive && r.riserText?.Text == text);
-
     [Fact]
     public void Collections_at_ten_ten_and_a_half_eleven_and_a_half_and_twelve_and_three_quarters_count_combos_0_1_2_0()
     {
@@ -122,17 +119,18 @@ public class CollectTests
         int pulses = game.World.Haptics.Pulses.Count;
 
         game.Run();
-        int risers = 0;
+        var risers = new HashSet<ScoreRiser>();
         Assert.True(game.FramesUntil(() =>
         {
-            risers = Math.Max(risers, RisersShowing(game, "+5"));
+            risers.UnionWith(game.Engine.Components.OfType<ScoreRiser>().Where(r => r.IsAlive));
             return waiting.All(w => w.collected);
         }, 300), "the crowd ran through the group without collecting all of it");
         game.World.Seconds(1f);
 
         Assert.Equal(score + 5 * group.Length, game.Level.levelScore);
         Assert.Equal(group.Length, game.World.Haptics.Pulses.Skip(pulses).Count(p => p == HapticPulse.Medium));
-        Assert.True(risers >= 1, "no \"+5\" riser rose");
+        // Collections in one frame rise as one riser of their sum.
+        Assert.Equal(5 * group.Length, risers.Sum(r => int.Parse(r.riserText!.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture)));
         var crowd = game.Crowd;
         Assert.Equal(5 + group.Length, crowd.Count);
         Assert.Equal(crowd.Count, crowd.Distinct().Count());

@@ -62,6 +62,21 @@ public class LevelColorTests
         }
     }
 
+    [Theory]
+    [InlineData("default", 0.16f, 0.46f, 0.75f)]
+    [InlineData("night", 0.03f, 0.16f, 0.4f)]
+    public void The_water_takes_the_shade_of_the_profile_dark_at_night_its_own_blue_by_day(string profile, float r, float g, float b)
+    {
+        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "{{profile}}", "useCustomLevelBackground": true, "customLevelBackground": "water" }, {{Objects}} }""");
+        game.FramesUntil(() => false, 2);
+
+        var water = game.Level.customLevelBackground!.Transform.Children
+            .Select(c => c.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial).First(m => m.Name == "Ground").Color;
+        Assert.Equal(r, water.r, 0.02f);
+        Assert.Equal(g, water.g, 0.02f);
+        Assert.Equal(b, water.b, 0.02f);
+    }
+
     [Fact]
     public void A_level_without_a_profile_of_its_own_plays_in_the_default_colours()
     {

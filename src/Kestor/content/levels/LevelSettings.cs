@@ -125,11 +125,27 @@ public static class LevelSettings
         level.useCustomLevelLighting = values.Get(UseCustomLevelLighting);
     }
 
-    /// <summary>Builds in the level's scene the background, camera rig and lighting the file gives it, and hands them to the controller.</summary>
-    public static void BuildCustomObjects(Scene scene, LevelControl level, TemplateValues values)
+    /// <summary>
+    /// Builds in the level's scene the background, camera rig and lighting the file gives it, and hands them to the
+    /// controller. A landscape drops away before the end bounce's landing pads, to lie under them.
+    /// </summary>
+    public static void BuildCustomObjects(Scene scene, LevelControl level, LevelFile file)
     {
+        var values = file.Settings;
         if (values.TryGet(CustomLevelBackground, out string background))
-            level.customLevelBackground = LevelBackgrounds.Build(scene, background);
+        {
+            var end = file.Objects.FirstOrDefault(o => o.Template == EndBounceTemplate.Template);
+            if (end is null)
+            {
+                level.customLevelBackground = LevelBackgrounds.Build(scene, background);
+            }
+            else
+            {
+                var (padsFrom, padHeight) = EndBounceTemplate.PadStrip(end.Values);
+                level.customLevelBackground = LevelBackgrounds.Build(scene, background, padsFrom - LevelBackgrounds.BankBeforePads,
+                    padHeight - LevelBackgrounds.LowGroundUnderPads);
+            }
+        }
         if (values.TryGetGroup(CustomLevelCamera, out var camera))
         {
             var rig = CameraRigBuilder.Build(scene, camera.Get(CameraFieldOfView));

@@ -75,6 +75,14 @@ public static class EndBounceTemplate
     private static readonly Rgba ExplosionColorRight = Rgba.FromBytes(255, 96, 170);
     private static readonly Rgba SprinklerColor = Rgba.FromBytes(255, 224, 80);
 
+    /// <summary>Where the strip of landing pads begins along the road (the first pad under the road's end) and how high the pads lie.</summary>
+    public static (float startZ, float height) PadStrip(TemplateValues values)
+    {
+        float size = values.Get(LandingPadZSize);
+        float overlapPads = MathF.Ceiling(values.Get(LandingPadMinOverlap) / size);
+        return (values.Get(EdgeZ) - size * overlapPads, values.Get(SetPieceYPos) + values.Get(LandingPadHeightOffset));
+    }
+
     private static void Build(SceneObject root, TemplateValues values)
     {
         var end = root.AddComponent<SetPieceEndBounce>();
