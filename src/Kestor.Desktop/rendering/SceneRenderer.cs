@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frames between sweeps for meshes and emitters the game no longer uses.</summary>
     private const int PruneInterval = 120;
 
+    /// <summary>Thickness of a flat particle as a share of its width: paper, seen edge on as a sliver.</summary>
+    private const float FlatParticleThickness = 0.08f;
+
     /// <summary>Distance from the camera to the road it looks at in the standard framing (12.4 up at 29°).</summary>
     private const float StandardViewDistance = 26f;
 
@@ -198,9 +201,12 @@ internal sealed class SceneRenderer : IDisposable
             float size = p.DrawnSize * ParticleField.NearCameraScale(view.Depth(p.Position));
             if (size <= 0f || !view.Sees(p.Position, size))
                 continue;
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) *
-                        Matrix4x4.CreateTranslation(p.Position);
-            Batch(null, box, p.Color, unlit: false).Add(world);
+            // A flat piece tumbles about all three axes, so it flashes as it turns, as paper confetti does.
+            var world = p.Flat
+                ? Matrix4x4.CreateScale(size, size * FlatParticleThickness, size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 1.3f, p.Spin * 0.6f) *
+                  Matrix4x4.CreateTranslation(p.Position)
+                : Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.Position);
+            Batch(null, box, p.Color, unlit: p.Flat).Add(world);
         }
     }
 

@@ -192,7 +192,7 @@ internal sealed class WindowHost : IDisposable
     {
         var (_, _, width, height) = area;
         scene.Draw(engine, advanced, width, height, debugDraw);
-        overlay.Draw(engine, width, height);
+        overlay.Draw(engine, width, height, pause.Paused);
         glow.Observe();
         glow.Draw(dt, width, height);
         if (pause.Paused)

@@ -4,8 +4,8 @@ namespace Kestor.Course;
 
 /// <summary>
 /// Gives a landscape the mood of the colour profile on the scene: each of its surfaces keeps its own colour under
-/// the default profile and is scaled, channel by channel, by the ratio of the profile's ground to the default
-/// ground: dark under night, warm under desert. Follows the ground through a gradual colour change. A bright
+/// the default profile; under another it takes the brightness of the profile's ground against the default ground,
+/// and half (in ratio) of its change of hue: dark under night, warm under desert. Follows the ground through a gradual colour change. A bright
 /// blue sea under a night sky broke the picture.
 /// </summary>
 public sealed class LandscapeTint : Component
@@ -34,11 +34,15 @@ public sealed class LandscapeTint : Component
     }
 
     /// <summary>The colour of a surface of colour <paramref name="own"/> when the profile's ground is <paramref name="profileGround"/>.</summary>
-    public static Rgba Of(Rgba own, Rgba profileGround, Rgba reference) => new(
-        GameMath.Clamp01(own.r * Ratio(profileGround.r, reference.r)),
-        GameMath.Clamp01(own.g * Ratio(profileGround.g, reference.g)),
-        GameMath.Clamp01(own.b * Ratio(profileGround.b, reference.b)),
-        own.a);
+    public static Rgba Of(Rgba own, Rgba profileGround, Rgba reference)
+    {
+        float brightness = Luminance(reference) <= 0f ? 1f : Luminance(profileGround) / Luminance(reference);
+        return new Rgba(
+            GameMath.Clamp01(own.r * Ratio(profileGround.r, reference.r, brightness)),
+            GameMath.Clamp01(own.g * Ratio(profileGround.g, reference.g, brightness)),
+            GameMath.Clamp01(own.b * Ratio(profileGround.b, reference.b, brightness)),
+            own.a);
+    }
 
     protected internal override void LateUpdate()
     {
@@ -49,6 +53,8 @@ public sealed class LandscapeTint : Component
             material.Color = Of(own, profileGround, referenceGround);
     }
 
-    private static float Ratio(float profile, float reference) =>
-        reference <= 0f ? 1f : Math.Clamp(profile / reference, LeastRatio, MostRatio);
+    private static float Ratio(float profile, float reference, float brightness) =>
+        reference <= 0f || brightness <= 0f ? 1f : Math.Clamp(brightness * MathF.Sqrt(profile / reference / brightness), LeastRatio, MostRatio);
+
+    private static float Luminance(Rgba c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 }

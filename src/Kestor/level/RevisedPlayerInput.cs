@@ -8,7 +8,8 @@ namespace Kestor.Level;
 /// <summary>
 /// The swerve: a finger down makes the crowd run, dragging moves the input target (sideways steers,
 /// up and down set how tall the crowd stands), lifting the finger stops the crowd. After a few seconds
-/// without a finger the swerve hint comes back.
+/// without a finger the swerve hint comes back, until the player has swerved in the level: a player who
+/// has steered knows the gesture, and a hand back at every pause got in the way.
 /// </summary>
 public sealed class RevisedPlayerInput : Component
 {
@@ -33,10 +34,17 @@ public sealed class RevisedPlayerInput : Component
     /// <summary>Seconds without a finger on the screen before the swerve hint shows again.</summary>
     public float controlReminderTime = 3f;
 
+    /// <summary>Pixels of sideways drag in a level after which the player has shown the swerve and needs no more reminders.</summary>
+    public float swerveLearnedPixels = 60f;
+
     private Vector3 preFramePos;
     private bool inputHeld;
     private float timeSinceInput;
     private bool controlReminderShown;
+    private float sidewaysDragged;
+
+    /// <summary>The level in which <see cref="sidewaysDragged"/> was counted; held loosely, so that a level gone stays gone.</summary>
+    private readonly WeakReference<LevelControl?> dragLevel = new(null);
 
     /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
     private static LevelControl? Level =>
@@ -65,7 +73,7 @@ public sealed class RevisedPlayerInput : Component
         }
 
         var level = Level;
-        if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown)
+        if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown && !Swerved(level))
         {
             timeSinceInput += Engine.Time.DeltaTime;
             if (timeSinceInput > controlReminderTime)
@@ -118,9 +126,21 @@ public sealed class RevisedPlayerInput : Component
         Level?.PlayerStartStopForward(true);
     }
 
+    /// <summary>Whether the player has dragged sideways far enough in <paramref name="level"/> to have shown the swerve.</summary>
+    private bool Swerved(LevelControl level) => IsDragLevel(level) && sidewaysDragged >= swerveLearnedPixels;
+
+    private bool IsDragLevel(LevelControl? level) => dragLevel.TryGetTarget(out var counted) && counted == level;
+
     private void ContinuedTouch()
     {
         var position = Engine.Pointer.Position;
+        var level = Level;
+        if (!IsDragLevel(level))
+        {
+            dragLevel.SetTarget(level);
+            sidewaysDragged = 0f;
+        }
+        sidewaysDragged += MathF.Abs(position.X - preFramePos.X);
         Level?.ModifyInputTarget(new Vector2(
             (position.X - preFramePos.X) * inputMultiplierHorizontal,
             (position.Y - preFramePos.Y) * inputMultiplierVertical));

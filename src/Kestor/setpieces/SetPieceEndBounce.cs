@@ -75,6 +75,15 @@ public sealed class SetPieceEndBounce : Component
     public Vector3 jumpCameraOffset = new(0f, 6f, -3f);
     public Vector3 jumpCameraEuler = new(54f, 0f, 0f);
 
+    /// <summary>
+    /// Camera offset once the score is counted: back and up from the scorer, so that the win message shows it on its
+    /// pad, the pad's number and the confetti falling in front, in the lower part of the picture below the message.
+    /// </summary>
+    public Vector3 winCameraOffset = new(0f, 9f, -13f);
+
+    /// <summary>Camera rotation once the score is counted: pitched down less than the jump's, to keep the scorer low in the picture.</summary>
+    public Vector3 winCameraEuler = new(21f, 0f, 0f);
+
     /// <summary>World height of the road surface at the end of the level.</summary>
     public float setPieceYPos;
 
@@ -430,6 +439,8 @@ public sealed class SetPieceEndBounce : Component
         level.levelScore = MultipliedScore(level.levelScore, multiplier);
         if (Exists(UIControl.inst))
             UIControl.inst!.UpdateScore(level.levelScore, RiserViewportPoint, MultiplierRiserText(multiplier), MultiplierRiserFontSize);
+        CameraScript.MoveToNewOffset(winCameraOffset);
+        CameraScript.MoveToNewRotation(winCameraEuler);
         if (Exists(RevisedGameControl.inst))
             RevisedGameControl.inst!.levelOutcome(true, level.levelScore);
 

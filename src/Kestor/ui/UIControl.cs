@@ -99,15 +99,18 @@ public sealed class UIControl : Component
             inst = null;
     }
 
+    /// <summary>Shows the victory or failure message, with the swerve hint gone from under it, or at a new level the hint.</summary>
     public void ShowUIMessage(UIDisplay uiMessage)
     {
         switch (uiMessage)
         {
             case UIDisplay.Victory:
                 SetMessage(winImage, winText, nextText);
+                ShowTutorial(false);
                 break;
             case UIDisplay.Fail:
                 SetMessage(failImage, failText, tryAgainText);
+                ShowTutorial(false);
                 break;
             case UIDisplay.NewLevel:
                 ShowTutorial(true);

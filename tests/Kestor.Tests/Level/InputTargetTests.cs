@@ -175,6 +175,26 @@ public class InputTargetTests
     }
 
     [Fact]
+    public void A_player_who_has_swerved_in_the_level_gets_no_more_reminders_when_letting_go()
+    {
+        using var crowd = CrowdWithInput(3);
+        var hint = OverlayBuilder.Build(crowd.Engine.Scenes.ActiveScene).swerveTutorial!;
+        crowd.World.Seconds(4f);
+        crowd.World.Press(270, 480);
+        crowd.World.Frame();
+        for (int x = 270; x <= 350; x += 10)
+        {
+            crowd.World.MoveTo(x, 480);
+            crowd.World.Frame();
+        }
+
+        crowd.World.Release();
+        crowd.World.Seconds(10f);
+
+        Assert.False(hint.SceneObject.ActiveInHierarchy && hint.show);
+    }
+
+    [Fact]
     public void The_reminder_waits_while_a_set_piece_drives()
     {
         using var crowd = CrowdWithInput(3);

@@ -64,7 +64,7 @@ public class LevelColorTests
 
     [Theory]
     [InlineData("default", 0.16f, 0.46f, 0.75f)]
-    [InlineData("night", 0.03f, 0.16f, 0.4f)]
+    [InlineData("night", 0.04f, 0.15f, 0.32f)]
     public void The_water_takes_the_shade_of_the_profile_dark_at_night_its_own_blue_by_day(string profile, float r, float g, float b)
     {
         using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "{{profile}}", "useCustomLevelBackground": true, "customLevelBackground": "water" }, {{Objects}} }""");

@@ -264,4 +264,21 @@ public class UIControlTests
         overlay.ShowTutorial(false);
         Assert.False(fixture.Tutorial.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(UIDisplay.Victory)]
+    [InlineData(UIDisplay.Fail)]
+    public void A_message_sends_the_swerve_hint_away_so_that_it_never_shows_under_it(UIDisplay message)
+    {
+        using var fixture = new OverlayFixture();
+        var overlay = fixture.Overlay;
+        overlay.ShowTutorial(true);
+        fixture.World.Seconds(1f);
+
+        overlay.ShowUIMessage(message);
+        fixture.World.Seconds(0.6f);
+
+        Assert.False(fixture.Tutorial.ActiveInHierarchy);
+        Assert.True(fixture.MessageShown);
+    }
 }

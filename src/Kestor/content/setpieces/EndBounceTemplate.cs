@@ -73,7 +73,12 @@ public static class EndBounceTemplate
     private static readonly Rgba FountainColor = Rgba.FromBytes(120, 230, 255);
     private static readonly Rgba ExplosionColorLeft = Rgba.FromBytes(255, 206, 60);
     private static readonly Rgba ExplosionColorRight = Rgba.FromBytes(255, 96, 170);
-    private static readonly Rgba SprinklerColor = Rgba.FromBytes(255, 224, 80);
+    /// <summary>The confetti over the scorer: bright and many-coloured.</summary>
+    private static readonly Rgba[] ConfettiColors =
+    [
+        Rgba.FromBytes(255, 214, 40), Rgba.FromBytes(255, 72, 120), Rgba.FromBytes(64, 200, 255),
+        Rgba.FromBytes(120, 230, 90), Rgba.FromBytes(190, 110, 255), Rgba.FromBytes(255, 140, 40), Rgba.FromBytes(255, 255, 255),
+    ];
 
     /// <summary>Where the strip of landing pads begins along the road (the first pad under the road's end) and how high the pads lie.</summary>
     public static (float startZ, float height) PadStrip(TemplateValues values)
@@ -129,12 +134,15 @@ public static class EndBounceTemplate
         sprinklerObject.Transform.LocalRotation = GameMath.Euler(180f, 0f, 0f);
         var sprinkler = sprinklerObject.AddComponent<ParticleEmitter>();
         sprinkler.Loop = true;
-        sprinkler.Rate = 120f;
-        sprinkler.Speed = 4f;
-        sprinkler.SpreadAngle = 50f;
-        sprinkler.Lifetime = 2.2f;
-        sprinkler.Size = 0.25f;
-        sprinkler.Color = SprinklerColor;
+        sprinkler.Rate = 160f;
+        sprinkler.Speed = 5f;
+        sprinkler.SpreadAngle = 60f;
+        sprinkler.Lifetime = 3.2f;
+        sprinkler.Size = 0.22f;
+        // Paper flutters down slowly.
+        sprinkler.Gravity = new Vector3(0f, -3.5f, 0f);
+        sprinkler.Flat = true;
+        sprinkler.Palette = ConfettiColors;
         end.sprinkler = sprinkler;
     }
 

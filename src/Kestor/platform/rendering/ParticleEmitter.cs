@@ -11,6 +11,12 @@ public sealed class ParticleEmitter : Component
 {
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>Colours each particle takes one of at random; when empty every particle has <see cref="Color"/>.</summary>
+    public Rgba[] Palette { get; set; } = [];
+
+    /// <summary>Thin squares that tumble as they go, drawn in their own colour without shading: confetti rather than sparks.</summary>
+    public bool Flat { get; set; }
+
     /// <summary>Particles per play of a burst.</summary>
     public int BurstCount { get; set; } = 12;
 
