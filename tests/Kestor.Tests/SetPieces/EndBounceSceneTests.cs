@@ -117,6 +117,10 @@ public sealed class EndBounceSceneTests
         Assert.True(new Vector2(rest.X - scored.X, rest.Z - scored.Z).Length() < 4f, $"scored at {scored}, rolled on to {rest}");
         Assert.InRange(rest.X, -LandingPadTemplate.Width / 2f, LandingPadTemplate.Width / 2f);
         Assert.True(rest.Y > padY - 0.5f, $"the scorer fell off the strip: {rest}, pads at y {padY}");
+
+        // The win message shows over the middle of the picture: the scorer is seen from a step back, below it.
+        var seen = game.Engine.MainCamera!.WorldToViewportPoint(rest);
+        Assert.True(seen.Z > 8f && seen.X is > 0.3f and < 0.7f && seen.Y is > 0.1f and < 0.38f, $"the scorer shows at {seen} in the win view");
     }
 
     [Fact]

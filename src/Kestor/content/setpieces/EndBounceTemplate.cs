@@ -138,7 +138,7 @@ public static class EndBounceTemplate
         sprinkler.Speed = 5f;
         sprinkler.SpreadAngle = 60f;
         sprinkler.Lifetime = 3.2f;
-        sprinkler.Size = 0.22f;
+        sprinkler.Size = 0.18f;
         // Paper flutters down slowly.
         sprinkler.Gravity = new Vector3(0f, -3.5f, 0f);
         sprinkler.Flat = true;
