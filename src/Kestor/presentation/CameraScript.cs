@@ -7,8 +7,8 @@ namespace Kestor.Presentation;
 /// The camera rig: places its object (the main camera) from three blends, a target point on the road,
 /// an offset added to it and a rotation, each running linearly over its own move time. Everyone moves
 /// the current rig through the static operations; the camera itself only moves after all per-frame work.
-/// While the crowd runs it also keeps the crowd in the picture: sideways at the road's edges and further
-/// back for a tower taller than the framing shows.
+/// While the crowd runs it also keeps the crowd in the picture: aside at the road's edges, up and further
+/// back for a tower taller than the framing shows. The framing follows the screen's size as it changes.
 /// </summary>
 public sealed class CameraScript : Component
 {
@@ -116,6 +116,7 @@ public sealed class CameraScript : Component
 
     protected internal override void LateUpdate()
     {
+        Reframed();
         float now = Engine.Time.Now;
         float t = GameMath.Clamp01((now - targetLerpStart) / targetPosMoveTime);
         currentTargetPosition = oldTargetPosition + (newTargetPosition - oldTargetPosition) * t;
