@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     /// <summary>Where the last frame goes as a PNG.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Where the bot's play of a level leaves its contact sheet pictures: start, busiest moment and score.</summary>
+    public string? Shots { get; init; }
+
     /// <summary>One level file to play instead of the shipped levels.</summary>
     public string? LevelFile { get; init; }
 

@@ -49,6 +49,11 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The bot's finger, when it plays the demo.</summary>
     private readonly AutoplayBot? bot;
 
+    /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
+    private readonly ContactSheet? sheet;
+
+    private Image? busiestPicture;
+
     private PauseMenuLayout? menuLayout;
     private RenderTexture2D picture;
     private (int x, int y, int width, int height) area;
@@ -84,6 +89,8 @@ internal sealed class WindowHost : IDisposable
         rawButtons = X11RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
         if (options.Autoplay)
             bot = new AutoplayBot(engine);
+        if (options.Shots is { } shots)
+            sheet = new ContactSheet(shots);
         keyPressed = KeyPressed;
         menu = new PauseMenu(settings.Volume, settings.Muted);
         menuDrawer = new PauseMenuDrawer(font);
@@ -144,6 +151,8 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (busiestPicture is { } busiest)
+            Raylib.UnloadImage(busiest);
         if (picture.Id != 0)
             Raylib.UnloadRenderTexture(picture);
         scene.Dispose();
@@ -185,6 +194,7 @@ internal sealed class WindowHost : IDisposable
             DrawGame(advanced, dt);
         if (capture && options.Screenshot is not null)
             SaveScreenshot(options.Screenshot);
+        TakeSheetPictures();
         Raylib.EndDrawing();
     }
 
@@ -322,7 +332,9 @@ internal sealed class WindowHost : IDisposable
         int height = engine.Screen.Height;
         if (bot is not null)
         {
-            bot.Think();
+            // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
+            if (sheet is not { Scored: true })
+                bot.Think();
             return;
         }
         if (options.ScriptDrag)
@@ -382,6 +394,23 @@ internal sealed class WindowHost : IDisposable
 
     private void SaveScreenshot(string path)
     {
+        var image = ScreenPicture();
+        ScreenshotFailed = !Export(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The frame drawn so far, read back before the buffers swap, opaque.</summary>
+    private static Image ScreenPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        // The overlay's blending leaves the screen's alpha uneven: the picture is saved opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    private bool Export(Image image, string path)
+    {
         string full = Path.GetFullPath(path);
         try
         {
@@ -392,20 +421,49 @@ internal sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"screenshot: cannot create the folder of {full}: {e.Message}");
-            ScreenshotFailed = true;
-            return;
+            return false;
         }
-        // Finish the frame's pending drawing, then read it back before the buffers swap.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        // The overlay's blending leaves the screen's alpha uneven: the picture is saved opaque.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
         if (saved)
             log.Info($"screenshot: {full}");
         else
             log.Error($"screenshot: cannot write {full}");
-        ScreenshotFailed = !saved;
+        return saved;
+    }
+
+    /// <summary>
+    /// Takes the contact sheet's pictures of the frame just drawn; the busiest so far is kept until the sheet is
+    /// done, then written with the last one, and the run ends.
+    /// </summary>
+    private void TakeSheetPictures()
+    {
+        if (sheet is null || sheet.Finished)
+            return;
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var shot in sheet.Look(engine))
+        {
+            var image = ScreenPicture();
+            if (shot == ContactSheet.Shot.Busiest)
+            {
+                if (busiestPicture is { } before)
+                    Raylib.UnloadImage(before);
+                busiestPicture = image;
+                continue;
+            }
+            if (!Export(image, sheet.PathOf(shot, width, height)))
+                ScreenshotFailed = true;
+            Raylib.UnloadImage(image);
+        }
+        if (!sheet.Finished)
+            return;
+        if (busiestPicture is { } busiest)
+        {
+            if (!Export(busiest, sheet.PathOf(ContactSheet.Shot.Busiest, width, height)))
+                ScreenshotFailed = true;
+            Raylib.UnloadImage(busiest);
+            busiestPicture = null;
+        }
+        log.Info($"contact sheet: {sheet.LevelName}, busiest frame {sheet.Busiest} characters on screen");
+        quitAsked = true;
     }
 }

@@ -104,6 +104,7 @@ public sealed class LevelControl : Component
     private Vector2 targetPosition;
     private int lastRankHeight;
     private int lastLowestRank;
+    private Vector3 lastStandardOffset;
     private SceneObject? camFollowGO;
     private readonly List<RevisedCharacter> rankBuffer = [];
     private readonly List<RevisedCharacter> unconnectedBuffer = [];
@@ -557,21 +558,74 @@ public sealed class LevelControl : Component
 
     /// <summary>
     /// Keeps the camera on the crowd's lowest occupied rank: a fresh blend when that rank changes, plain
-    /// following otherwise, and a higher, further-back framing for every occupied rank beyond what the
-    /// standard framing shows.
+    /// following otherwise, and a higher, further-back framing for every rank of the tallest column beyond what
+    /// the standard framing shows. The column is counted from the floor it stands on, so a crowd climbing onto a
+    /// platform does not count the platform as crowd and throw the camera far back. The rig is told where the
+    /// whole crowd stands, to keep it in the picture.
     /// </summary>
     private void FollowWithCamera(int lowestOccupied, int highestOccupied)
     {
         float h = RevisedGameControl.UnitSize.Y;
-        int rankHeight = Math.Max(0, highestOccupied - lowestOccupied + 1 - CameraScript.RankMoveLimit);
+        int rankHeight = Math.Max(0, Math.Min(TallestColumn(), highestOccupied - lowestOccupied + 1) - CameraScript.RankMoveLimit);
         if (lowestOccupied != NoLowestRank)
         {
             CameraScript.MoveToNewPosition(new Vector3(0f, h * lowestOccupied, zPosition), lowestOccupied != lastLowestRank);
-            if (rankHeight != lastRankHeight)
-                CameraScript.MoveToNewOffset(CameraScript.StandardPosOffset + new Vector3(0f, h * rankHeight, h * rankHeight / CameraBackPerRise));
+            var standard = CameraScript.StandardPosOffset;
+            if (rankHeight != lastRankHeight || standard != lastStandardOffset)
+                CameraScript.MoveToNewOffset(standard + new Vector3(0f, h * rankHeight, h * rankHeight / CameraBackPerRise));
+            lastStandardOffset = standard;
+            KeepCrowdInView();
         }
         lastRankHeight = rankHeight;
         lastLowestRank = lowestOccupied;
+    }
+
+    /// <summary>Characters in the tallest column: from a character with nobody above it down to the one on the floor.</summary>
+    private int TallestColumn()
+    {
+        int tallest = 0;
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            var characters = characterPositionsByRank[i].AllCharacters;
+            for (int j = 0; j < characters.Count; j++)
+            {
+                if (!Exists(characters[j]) || characters[j].GetNextTo(Dir.up) is not null)
+                    continue;
+                int height = 1;
+                for (var below = characters[j].GetNextTo(Dir.down); below is not null && height <= characterPositionsByRank.Count; below = below.GetNextTo(Dir.down))
+                    height++;
+                tallest = Math.Max(tallest, height);
+            }
+        }
+        return tallest;
+    }
+
+    /// <summary>Tells the rig the box round every crowd member's feet and head, and where the counter stands over it.</summary>
+    private void KeepCrowdInView()
+    {
+        var unit = RevisedGameControl.UnitSize;
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        var middle = Vector2.Zero;
+        int count = 0;
+        for (int i = 0; i < characterPositionsByRank.Count; i++)
+        {
+            var characters = characterPositionsByRank[i].AllCharacters;
+            for (int j = 0; j < characters.Count; j++)
+            {
+                if (!Exists(characters[j]))
+                    continue;
+                var p = characters[j].Transform.Position;
+                low = Vector3.Min(low, new Vector3(p.X - unit.X * 0.5f, p.Y, p.Z));
+                high = Vector3.Max(high, new Vector3(p.X + unit.X * 0.5f, p.Y + unit.Y, p.Z));
+                middle += new Vector2(p.X, p.Z);
+                count++;
+            }
+        }
+        if (count == 0)
+            return;
+        middle /= count;
+        CameraScript.KeepInView(low, high, new Vector3(middle.X, high.Y, middle.Y));
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Presentation;
 using Kestor.SetPieces;
 
 namespace Kestor.UI;
@@ -141,6 +142,7 @@ public sealed class LevelHud : Component
             return;
         }
         SetActive(counterGroup, true);
+        CameraScript.KeepBelow((CounterCeiling(canvas.Size.Y) - counterLift) / canvas.Size.Y, counterRect.Size.X * 0.5f / canvas.Size.X);
         // Over a tower taller than the screen the counter stays under the panels at the top, in full view.
         var size = canvas.Size;
         var half = counterRect.Size * 0.5f;
