@@ -21,6 +21,8 @@ internal static class Posix
     public const int NonBlocking = 0x800;
     public const int CloseOnExec = 0x80000;
 
+    private const int NotPermitted = 1;
+    private const int PermissionDenied = 13;
     private const int EmptyPath = 0x1000;
     private const int LinkItself = 0x100;
     private const int CurrentFolder = -100;
@@ -109,8 +111,13 @@ internal static class Posix
     /// <summary>The number of the user running the game.</summary>
     public static uint UserId() => getuid();
 
-    private static IOException Failure(string path) =>
-        new($"{path}: {Marshal.GetLastPInvokeErrorMessage()}");
+    /// <summary>The failure of a call on <paramref name="path"/>; a refused permission carries <see cref="RegularFile.AccessDenied"/>.</summary>
+    private static IOException Failure(string path)
+    {
+        int error = Marshal.GetLastPInvokeError();
+        string message = $"{path}: {Marshal.GetPInvokeErrorMessage(error)}";
+        return error is PermissionDenied or NotPermitted ? new IOException(message, RegularFile.AccessDenied) : new IOException(message);
+    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
