@@ -26,7 +26,7 @@ internal static class GameSession
             return AutoplaySession.Run(options, output, errors);
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
-        using var log = new FileLog(folder, output);
+        using var log = new FileLog(folder, output, verbose: options.Verbose);
         if (folderWarning is not null)
             log.Warning($"kestor: {folderWarning}");
         using var analytics = new JsonLinesAnalytics(folder, log);

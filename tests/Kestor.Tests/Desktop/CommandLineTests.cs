@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { "--frames 10 --screenshot out/last.PNG", new DesktopOptions { Frames = 10, Screenshot = "out/last.PNG" } },
         { "--level-file my.json --script-drag", new DesktopOptions { LevelFile = "my.json", ScriptDrag = true } },
         { "--debug-draw", new DesktopOptions { DebugDraw = true } },
+        { "--verbose", new DesktopOptions { Verbose = true } },
         { "--headless --trace-crowd 30", new DesktopOptions { Headless = true, TraceCrowd = 30 } },
         { "-h", new DesktopOptions { Help = true } },
         { "--version", new DesktopOptions { Version = true } },
@@ -59,7 +60,7 @@ public sealed class CommandLineTests
         string help = CommandLine.Usage;
 
         foreach (string name in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--level <N>", "--level-file <FILE>",
-            "--seed <N>", "--trace-crowd <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--help", "--version" })
+            "--seed <N>", "--trace-crowd <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--verbose", "--help", "--version" })
             Assert.Contains(name, help);
         Assert.DoesNotContain("--script-drag", help);
     }
