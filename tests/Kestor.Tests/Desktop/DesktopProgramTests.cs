@@ -75,15 +75,43 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--frames -3", "kestor: --frames: -3 is too small (at least 1)")]
     [InlineData("--level-file /no/such/level.json", "kestor: --level-file: /no/such/level.json does not exist")]
     [InlineData("--headless --level 999 --data-dir DATA", "kestor: --level: there is no level scene 999 (the levels are 2 to ")]
+    [InlineData("--headless --level-file TEMP", "kestor: --level-file: TEMP is a folder, not a level file")]
+    [InlineData("--headless --frames 5 --data-dir /dev/null", "kestor: --data-dir: /dev/null is not a folder: nothing could be saved there")]
+    [InlineData("--headless --frames 5 --data-dir TEMP/plain.txt", "kestor: --data-dir: TEMP/plain.txt is not a folder: nothing could be saved there")]
+    [InlineData("--headless --frames 5 --data-dir TEMP/plain.txt/data", "kestor: --data-dir: TEMP/plain.txt is not a folder: nothing could be saved there")]
     public void A_bad_command_line_prints_one_error_and_where_the_help_is_and_exits_with_status_2(string line, string firstLine)
     {
-        var result = DesktopProgram.Run(line.Replace("DATA", Path.Combine(folder, "data")).Split(' '));
+        File.WriteAllText(Path.Combine(folder, "plain.txt"), "not a folder");
+        firstLine = firstLine.Replace("TEMP", folder);
+        var result = DesktopProgram.Run(line.Replace("DATA", Path.Combine(folder, "data")).Replace("TEMP", folder).Split(' '));
 
         Assert.Equal(2, result.ExitCode);
         var lines = result.Errors.Split('\n');
         Assert.StartsWith(firstLine, lines[0]);
         Assert.Equal("kestor: run with --help to list the options", lines[1].TrimEnd());
         Assert.DoesNotContain("warning:", result.Output);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_exits_1_and_one_elsewhere_plays()
+    {
+        string data = Path.Combine(folder, "data");
+        var first = new DataFolder(data);
+        Assert.True(first.TryLock(out var held, out string? problem));
+        Assert.Null(problem);
+        using (held)
+        {
+            var second = DesktopProgram.Run(["--headless", "--frames", "5", "--data-dir", data]);
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Equal([$"kestor: another copy of the game is running on the data folder {data}; close it, or give this one its own --data-dir"],
+                second.Errors.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.False(File.Exists(Path.Combine(data, FileLog.FileName)));
+
+            var elsewhere = DesktopProgram.Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(folder, "other")]);
+            Assert.True(elsewhere.ExitCode == 0, elsewhere.Errors);
+        }
+        Assert.Equal(0, DesktopProgram.Run(["--headless", "--frames", "5", "--data-dir", data]).ExitCode);
     }
 
     public void Dispose()

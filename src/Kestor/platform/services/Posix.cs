@@ -21,6 +21,9 @@ internal static class Posix
     public const int NonBlocking = 0x800;
     public const int CloseOnExec = 0x80000;
 
+    private const int LockExclusive = 2;
+    private const int LockNoWait = 4;
+    private const int WouldBlock = 11;
     private const int NotPermitted = 1;
     private const int PermissionDenied = 13;
     private const int EmptyPath = 0x1000;
@@ -108,6 +111,29 @@ internal static class Posix
         }
     }
 
+    /// <summary>
+    /// Takes the lock on an open file for this process alone, without waiting: false when another process
+    /// holds it. The lock goes with the handle, also when the process ends however it ends.
+    /// </summary>
+    public static bool TryLockExclusive(SafeFileHandle handle, string path)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (flock((int)handle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0)
+                return true;
+            if (Marshal.GetLastPInvokeError() == WouldBlock)
+                return false;
+            throw Failure(path);
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+    }
+
     /// <summary>The number of the user running the game.</summary>
     public static uint UserId() => getuid();
 
@@ -127,6 +153,9 @@ internal static class Posix
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     [DllImport("libc")]
     private static extern uint getuid();
