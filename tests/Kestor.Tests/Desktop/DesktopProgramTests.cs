@@ -92,6 +92,22 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.DoesNotContain("warning:", result.Output);
     }
 
+    [VirtualDisplayFact]
+    public void A_remembered_window_larger_than_the_screen_and_off_it_opens_fitted_to_the_screen_and_is_remembered_so()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "windowWidth": 16384, "windowHeight": 16384, "windowX": 100000, "windowY": 100000 }""");
+
+        var result = DesktopProgram.Run(["--frames", "30", "--data-dir", data], virtualDisplay: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        var root = settings.RootElement;
+        Assert.Equal((1280, 1024, 0, 0), (root.GetProperty("windowWidth").GetInt32(), root.GetProperty("windowHeight").GetInt32(),
+            root.GetProperty("windowX").GetInt32(), root.GetProperty("windowY").GetInt32()));
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_exits_1_and_one_elsewhere_plays()
     {
