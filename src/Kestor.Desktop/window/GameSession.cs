@@ -33,7 +33,7 @@ internal static class GameSession
         if (!folder.TryLock(out var held, out string? lockProblem))
             return AlreadyRunning(errors, folder);
         using var hold = held;
-        using var log = new FileLog(folder, output, verbose: options.Verbose);
+        using var log = new FileLog(folder, errors, verbose: options.Verbose);
         if (folderWarning is not null)
             log.Warning($"kestor: {folderWarning}");
         if (lockProblem is not null)
@@ -110,8 +110,9 @@ internal static class GameSession
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
         SharedServices shared, TextWriter output)
     {
-        // raylib's own notes on every texture and buffer would bury the game's log.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // raylib's and the sound library's own notes would bury the game's line: the game says what went wrong.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        SoundLibraryMessages.Quiet();
         var remembered = SettingsFile.Load(shared.Folder, shared.Log);
         var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);

@@ -48,7 +48,10 @@ public sealed class DesktopProgramTests : IDisposable
         var result = DesktopProgram.Run(["--headless", "--frames", "5", "--level-file", level, "--data-dir", data]);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.StartsWith($"kestor: --level-file: {level} is not a playable level", result.Errors);
+        // The log's error names the fault, then the refusal.
+        var lines = result.Errors.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("error: broken.json: ", lines[0]);
+        Assert.StartsWith($"kestor: --level-file: {level} is not a playable level", lines[1]);
         Assert.Contains("broken.json", File.ReadAllText(Path.Combine(data, FileLog.FileName)));
     }
 
@@ -58,7 +61,11 @@ public sealed class DesktopProgramTests : IDisposable
         var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], noDisplay: true);
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("cannot open a window: there is no display (--headless runs the game without one)", result.Output);
+        // The game's own lines, and none of raylib's or the sound library's, on the terminal.
+        var lines = result.Errors.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("error: kestor: cannot open a window: there is no display (--headless runs the game without one)", lines[^1]);
+        Assert.All(lines, l => Assert.Matches("^(warning|error): ", l));
+        Assert.Empty(result.Output);
     }
 
     [Fact]
@@ -67,7 +74,7 @@ public sealed class DesktopProgramTests : IDisposable
         var result = DesktopProgram.Run(["--frames", "10", "--data-dir", Path.Combine(folder, "data")], display: DisplayCheckTests.Silent);
 
         Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
-        Assert.Contains($"cannot open a window: the display {DisplayCheckTests.Silent} does not answer (--headless runs the game without one)", result.Output);
+        Assert.Contains($"cannot open a window: the display {DisplayCheckTests.Silent} does not answer (--headless runs the game without one)", result.Errors);
     }
 
     [Theory]
