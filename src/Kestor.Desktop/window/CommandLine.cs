@@ -48,6 +48,7 @@ public static class CommandLine
             o => o with { DebugDraw = true }),
         Number("--trace-crowd", "every N frames of a headless run, print a hash of every character's position (two runs with one seed print the same)",
             1, int.MaxValue, (o, n) => o with { TraceCrowd = n }),
+        Flag("--verbose", "show every line of the log on the terminal, not only the warnings and errors", o => o with { Verbose = true }),
         Flag("--script-drag", "a pointer that drags by itself, stepped like --headless", o => o with { ScriptDrag = true }, hidden: true),
     ];
 

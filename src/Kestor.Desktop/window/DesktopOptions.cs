@@ -55,6 +55,9 @@ public sealed record DesktopOptions
     /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
     public bool DebugDraw { get; init; }
 
+    /// <summary>Every log line on the terminal; without it the info lines go to the log file only.</summary>
+    public bool Verbose { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

@@ -20,15 +20,24 @@ internal static class GameSession
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
     {
+        if (options.LevelFile is { } levelFile && Directory.Exists(levelFile))
+            return Fail(errors, $"--level-file: {levelFile} is a folder, not a level file");
         if (options.LevelFile is not null && !File.Exists(options.LevelFile))
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
+        if (options.DataDir is { } dataDir && NotAFolder(dataDir) is { } taken)
+            return Fail(errors, $"--data-dir: {taken} is not a folder: nothing could be saved there");
         if (options.CheckLevels is not null || options.Autoplay && options.Headless)
             return AutoplaySession.Run(options, output, errors);
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
-        using var log = new FileLog(folder, output);
+        if (!folder.TryLock(out var held, out string? lockProblem))
+            return AlreadyRunning(errors, folder);
+        using var hold = held;
+        using var log = new FileLog(folder, errors, verbose: options.Verbose);
         if (folderWarning is not null)
             log.Warning($"kestor: {folderWarning}");
+        if (lockProblem is not null)
+            log.Warning($"kestor: {lockProblem}");
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
         try
@@ -101,8 +110,9 @@ internal static class GameSession
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
         SharedServices shared, TextWriter output)
     {
-        // raylib's own notes on every texture and buffer would bury the game's log.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // raylib's and the sound library's own notes would bury the game's line: the game says what went wrong.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        SoundLibraryMessages.Quiet();
         var remembered = SettingsFile.Load(shared.Folder, shared.Log);
         var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);
@@ -122,6 +132,35 @@ internal static class GameSession
     {
         public EngineServices With(IAudioOutput audio) =>
             new(Log, Analytics, new LocalSocialSdk(Log), Haptics, Folder, audio);
+    }
+
+    /// <summary>
+    /// The part of <paramref name="path"/> that is there and is no folder (a file, a device), which the data
+    /// folder can then never be made in; none when the path is, or can become, a folder.
+    /// </summary>
+    private static string? NotAFolder(string path)
+    {
+        for (string? at = Path.GetFullPath(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at))
+                return null;
+            if (Path.Exists(at))
+                return at;
+        }
+        return null;
+    }
+
+    /// <summary>Exit status when another copy of the game runs on the same data folder.</summary>
+    public const int AlreadyRunningStatus = 1;
+
+    /// <summary>
+    /// A second copy on one data folder would rotate the first one's log away and write over its save:
+    /// it says so in one line and stops.
+    /// </summary>
+    internal static int AlreadyRunning(TextWriter errors, DataFolder folder)
+    {
+        errors.WriteLine($"kestor: another copy of the game is running on the data folder {folder.Path}; close it, or give this one its own --data-dir");
+        return AlreadyRunningStatus;
     }
 
     internal static int Fail(TextWriter errors, string message)

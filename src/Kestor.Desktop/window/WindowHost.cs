@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Kestor.Autoplay;
 using Kestor.Desktop.Audio;
@@ -75,8 +76,6 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window (or Quit in the menu) quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (settings.WindowX is int x && settings.WindowY is int y)
-            Raylib.SetWindowPosition(x, y);
         if (settings.Fullscreen)
             ToggleFullscreen();
         font = new GameFont();
@@ -115,12 +114,44 @@ internal sealed class WindowHost : IDisposable
             return null;
         }
         using var display = held;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(settings.WindowWidth ?? DesktopOptions.DefaultWidth, settings.WindowHeight ?? DesktopOptions.DefaultHeight, "Kestor");
+        // Hidden until it is fitted to its monitor: only then is the monitor known.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, "Kestor");
         if (Raylib.IsWindowReady())
+        {
+            FitToMonitor(settings, log);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             return new WindowHost(engine, options, settings, audio, haptics, log);
+        }
         log.Error(NoWindow("the display refused it"));
         return null;
+    }
+
+    /// <summary>
+    /// Gives the window its size and place, fitted to the monitor it opens on: a remembered window larger than
+    /// the screen, or placed off it, would otherwise come back so at every launch.
+    /// </summary>
+    private static void FitToMonitor(DesktopSettings settings, ILog log)
+    {
+        int width = settings.WindowWidth ?? DesktopOptions.DefaultWidth;
+        int height = settings.WindowHeight ?? DesktopOptions.DefaultHeight;
+        int monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            // No monitor to fit to: the window as asked.
+            Raylib.SetWindowSize(width, height);
+            if (settings.WindowX is int x && settings.WindowY is int y)
+                Raylib.SetWindowPosition(x, y);
+            return;
+        }
+        var fit = MonitorFit.Fit(width, height, settings.WindowX, settings.WindowY, ((int)corner.X, (int)corner.Y, monitorWidth, monitorHeight));
+        if ((fit.width, fit.height) != (width, height) || settings.WindowX is int rx && rx != fit.x || settings.WindowY is int ry && ry != fit.y)
+            log.Info($"window: {width} x {height} at {settings.WindowX?.ToString(CultureInfo.InvariantCulture) ?? "-"}, {settings.WindowY?.ToString(CultureInfo.InvariantCulture) ?? "-"} fitted to the monitor ({monitorWidth} x {monitorHeight}): {fit.width} x {fit.height} at {fit.x}, {fit.y}");
+        Raylib.SetWindowSize(fit.width, fit.height);
+        Raylib.SetWindowPosition(fit.x, fit.y);
     }
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>

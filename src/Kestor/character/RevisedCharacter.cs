@@ -168,7 +168,8 @@ public sealed class RevisedCharacter : Component
     /// <summary>
     /// Links <paramref name="newValue"/> in <paramref name="direction"/> (none clears the link). Links stay
     /// symmetric, a neighbour is held in one direction only, and the neighbours this change parts lose
-    /// their links back.
+    /// their links back. A destroyed character counts as none. Every change touches at most the two
+    /// characters and the two they part from, so a crowd of any size is relinked without a deep call chain.
     /// </summary>
     public void SetNextTo(Dir direction, RevisedCharacter? newValue)
     {
@@ -177,29 +178,46 @@ public sealed class RevisedCharacter : Component
             Report(ErrorSeverity.Error, SceneObject.Name + " is trying to stand " + DirName(direction) + " to itself");
             return;
         }
+        if (newValue is not null && !newValue.IsAlive)
+            newValue = null;
         if (GetNextTo(direction) == newValue)
             return;
-        RevisedCharacter? old = null;
-        for (int i = 0; i < 4; i++)
+        var old = GetNextTo(direction);
+        var back = Opposite(direction);
+        if (newValue is not null)
         {
-            var d = (Dir)i;
-            if (d == direction)
+            for (int i = 0; i < 4; i++)
             {
-                old = GetNextTo(d);
-                isNextTo[i] = newValue;
-            }
-            else if (newValue is not null && GetNextTo(d) == newValue)
-            {
+                var d = (Dir)i;
+                if (d == direction || GetNextTo(d) != newValue)
+                    continue;
                 isNextTo[i] = null;
                 if (newValue.GetNextTo(Opposite(d)) == this)
-                    newValue.SetNextTo(Opposite(d), null);
+                    newValue.isNextTo[(int)Opposite(d)] = null;
             }
         }
-        var back = Opposite(direction);
+        isNextTo[(int)direction] = newValue;
         if (newValue is not null && newValue.GetNextTo(back) != this)
-            newValue.SetNextTo(back, this);
+            newValue.HoldBack(back, this, direction);
         if (old is not null && old.GetNextTo(back) == this)
-            old.SetNextTo(back, null);
+            old.isNextTo[(int)back] = null;
+    }
+
+    /// <summary>
+    /// The far side of a link <paramref name="holder"/> just made: this character holds it in
+    /// <paramref name="back"/> and nowhere else, and the one it held there lets go of it.
+    /// </summary>
+    private void HoldBack(Dir back, RevisedCharacter holder, Dir holderSide)
+    {
+        var parted = GetNextTo(back);
+        for (int i = 0; i < 4; i++)
+        {
+            if ((Dir)i != back && GetNextTo((Dir)i) == holder)
+                isNextTo[i] = null;
+        }
+        isNextTo[(int)back] = holder;
+        if (parted is not null && parted.GetNextTo(holderSide) == this)
+            parted.isNextTo[(int)holderSide] = null;
     }
 
     /// <summary>The end of this character's row on the asked side (this character when it is that end).</summary>

@@ -19,6 +19,9 @@ public sealed class LevelManager : Component
     public int currentAdditiveSceneNo = 2;
     public int highestLevelReached = 2;
 
+    /// <summary>The save on disk could not be read for want of permission: it is someone else's, and no save is written over it.</summary>
+    public bool saveLeftAlone;
+
     /// <summary>x: build index of the first level scene; y: the number of scenes in the build, set at start.</summary>
     public Vec2i levelSceneRange = new(2, 2);
 

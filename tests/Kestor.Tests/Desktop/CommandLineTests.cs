@@ -14,6 +14,7 @@ public sealed class CommandLineTests
         { "--level-file my.json --script-drag", new DesktopOptions { LevelFile = "my.json", ScriptDrag = true } },
         { "--debug-draw", new DesktopOptions { DebugDraw = true } },
         { "--autoplay --level 5 --shots sheet", new DesktopOptions { Autoplay = true, Level = 5, Shots = "sheet" } },
+        { "--verbose", new DesktopOptions { Verbose = true } },
         { "--headless --trace-crowd 30", new DesktopOptions { Headless = true, TraceCrowd = 30 } },
         { "-h", new DesktopOptions { Help = true } },
         { "--version", new DesktopOptions { Version = true } },
@@ -62,7 +63,7 @@ public sealed class CommandLineTests
         string help = CommandLine.Usage;
 
         foreach (string name in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--level <N>", "--level-file <FILE>",
-            "--seed <N>", "--trace-crowd <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--help", "--version" })
+            "--seed <N>", "--trace-crowd <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--verbose", "--help", "--version" })
             Assert.Contains(name, help);
         Assert.DoesNotContain("--script-drag", help);
     }

@@ -18,7 +18,8 @@ public sealed class ContactSheetTests : IDisposable
         var pictures = new[] { "start", "busiest", "score" }.Select(s => PngImage.Load(Path.Combine(sheet, $"level002-1280x720-{s}.png"))).ToList();
         Assert.All(pictures, p => Assert.Equal((1280, 720), (p.Width, p.Height)));
         Assert.Equal(3, Directory.GetFiles(sheet).Length);
-        Assert.Matches(@"contact sheet: level002, busiest frame [1-9]\d* characters on screen", result.Output);
+        string log = File.ReadAllText(Path.Combine(folder, "data", "kestor.log"));
+        Assert.Matches(@"contact sheet: level002, busiest frame [1-9]\d* characters on screen", log);
     }
 
     public void Dispose()

@@ -20,7 +20,7 @@ internal sealed class FlowWorld : IDisposable
     private readonly SpawnTemplate character = CharacterTemplate.Create();
 
     public FlowWorld(int sceneCount = 10, bool levelControllers = true, byte[]? save = null, int? testLevelScene = null,
-        int startingCharacters = 3, float startZ = 0f)
+        int startingCharacters = 3, float startZ = 0f, Func<DataFolder, IDataFolder>? folder = null)
     {
         var build = new List<SceneDefinition>
         {
@@ -36,7 +36,7 @@ internal sealed class FlowWorld : IDisposable
                 ? new SceneDefinition($"Level {i}", scene => LevelSceneBuilder.Build(scene, level))
                 : new SceneDefinition($"Level {i}", scene => scene.CreateObject($"Content of {scene.BuildIndex}")));
         }
-        World = new TestWorld([.. build]);
+        World = new TestWorld(folder, [.. build]);
         if (save is not null)
             File.WriteAllBytes(SavePath, save);
         Engine.Scenes.LoadSingleAsync(1);

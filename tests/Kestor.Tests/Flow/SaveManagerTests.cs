@@ -75,8 +75,54 @@ public class SaveManagerTests
     {
         string message = $"save file {game.SavePath} not taken: {problem}; kept aside as Kestor.sav.bad; starting from level scene 2";
         Assert.True(game.World.Log.Contains(LogLevel.Warning, message));
-        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Severity == ErrorSeverity.Warning && e.Text.Contains(message));
+        // Analytics name the file, never the player's folders.
+        string reported = message.Replace(game.SavePath, SaveManager.FileName);
+        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Severity == ErrorSeverity.Warning && e.Text.Contains(reported));
+        Assert.DoesNotContain(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains(game.World.DataPath));
         Assert.False(File.Exists(game.SavePath));
+    }
+
+    [Fact]
+    public void A_save_far_larger_than_a_save_is_kept_aside_undecoded()
+    {
+        using var game = new FlowWorld(levelControllers: false, save: [.. SaveHolding(7), .. new byte[SaveManager.MaxBytes]]);
+        game.UntilLoaded();
+        Assert.Equal(2, game.Loader.highestLevelReached);
+        AssertKeptAside(game, $"{SaveManager.MaxBytes + SaveHolding(7).Length} bytes is larger than a save can be (4096 bytes)");
+    }
+
+    [Fact]
+    public void Every_damaged_save_is_kept_the_newest_first_up_to_a_few()
+    {
+        using var game = new FlowWorld(levelControllers: false);
+        for (int i = 0; i < SaveManager.DamagedKept + 2; i++)
+        {
+            File.WriteAllBytes(game.SavePath, [(byte)i]);
+            SaveManager.LoadSettings();
+        }
+
+        Assert.Equal([6], File.ReadAllBytes(game.SavePath + ".bad"));
+        for (int i = 1; i < SaveManager.DamagedKept; i++)
+            Assert.Equal([(byte)(6 - i)], File.ReadAllBytes($"{game.SavePath}.bad.{i}"));
+        Assert.Equal(SaveManager.DamagedKept, Directory.GetFiles(game.World.DataPath, "Kestor.sav.bad*").Length);
+    }
+
+    [Fact]
+    public void A_save_refused_for_want_of_permission_is_left_where_it_is_and_never_written_over()
+    {
+        using var game = new FlowWorld(levelControllers: false, save: SaveHolding(7), folder: f => new RefusingFolder(f, SaveManager.FileName));
+        game.UntilLoaded();
+
+        Assert.Equal(2, game.Loader.highestLevelReached);
+        Assert.Equal(SaveHolding(7), File.ReadAllBytes(game.SavePath));
+        Assert.False(File.Exists(game.SavePath + ".bad"));
+        var warning = Assert.Single(game.World.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal($"save file {game.SavePath} cannot be read: {game.SavePath}: Permission denied; it is left as it is and progress is not saved this run; starting from level scene 2", warning.Message);
+        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains(" save file Kestor.sav cannot be read: Kestor.sav: Permission denied;"));
+
+        game.Loader.LoadNextScene();
+        game.UntilLoaded();
+        Assert.Equal(SaveHolding(7), File.ReadAllBytes(game.SavePath));
     }
 
     [Fact]
@@ -108,7 +154,8 @@ public class SaveManagerTests
         Assert.True(Directory.Exists(Path.Combine(game.SavePath, "inside")));
         Assert.Empty(Directory.GetFiles(game.World.DataPath, "Kestor.sav*"));
         Assert.Contains(game.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("progress not saved"));
-        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains("progress not saved"));
+        Assert.Contains(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains(" progress not saved: cannot write Kestor.sav: "));
+        Assert.DoesNotContain(game.Analytics.Events.OfType<AnalyticsEvent.Error>(), e => e.Text.Contains(game.World.DataPath));
     }
 
     [Fact]

@@ -78,6 +78,25 @@ public class FormUpTests
     }
 
     [Fact]
+    public void A_crowd_of_five_hundred_with_members_destroyed_on_the_way_forms_up_without_linking_to_them()
+    {
+        using var crowd = new CrowdWorld(startingCharacters: 500);
+        var all = crowd.Level.AllCharactersList();
+        var gone = new[] { all[3], all[17], all[250] };
+        foreach (var c in gone)
+            crowd.Engine.DestroyImmediate(c.SceneObject);
+
+        crowd.Level.FormUpCharacters(all, 0, true, true);
+
+        var alive = all.Except(gone).ToList();
+        AssertLinksSymmetric(alive);
+        AssertNoCircles(alive);
+        Assert.Null(all[4].GetNextTo(Dir.left));
+        Assert.Same(all[4], all[5].GetNextTo(Dir.left));
+        Assert.Same(all[4], all[4 + 14].GetNextTo(Dir.down));
+    }
+
+    [Fact]
     public void A_road_narrower_than_one_character_forms_one_column_and_is_reported()
     {
         using var crowd = new CrowdWorld(startingCharacters: 3, configureLevel: l => l.levelRoadWidth = 0.3f);

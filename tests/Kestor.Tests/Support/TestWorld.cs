@@ -15,10 +15,16 @@ namespace Kestor.Tests.Support;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    private readonly TestServices services = new();
+    private readonly TestServices services;
 
     public TestWorld(params SceneDefinition[] build)
+        : this(null, build)
     {
+    }
+
+    public TestWorld(Func<DataFolder, IDataFolder>? folder, params SceneDefinition[] build)
+    {
+        services = new TestServices(folder);
         if (build.Length == 0)
             build = [new SceneDefinition("Test", _ => { })];
         ForgetGameSingletons();

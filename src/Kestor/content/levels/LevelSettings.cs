@@ -30,9 +30,12 @@ public static class LevelSettings
     /// <summary>Seconds the crowd takes to reach full speed; 0 keeps the game's default.</summary>
     public static readonly TemplateField<float> LevelForwardAcceleration = TemplateField.Float("levelForwardAcceleration", 0f, 0f, 10f);
 
-    /// <summary>Speed factor over the acceleration phase, from its start (0) to its end (1).</summary>
+    /// <summary>
+    /// Speed factor over the acceleration phase, from its start (0) to its end (1). It never runs the crowd
+    /// backwards, nor faster than a few times its full speed.
+    /// </summary>
     public static readonly TemplateField<FloatCurve> ForwardAccelerationCurve =
-        TemplateField.Curve("forwardAccelerationCurve", FloatCurve.Linear(0f, 0f, 1f, 1f));
+        TemplateField.Curve("forwardAccelerationCurve", FloatCurve.Linear(0f, 0f, 1f, 1f), new CurveBounds(0f, 10f, 0f, 4f, 50f));
 
     /// <summary>The level's own character template; without one the game's default is used.</summary>
     public static readonly TemplateField<SpawnTemplate?> LevelCharacterPrefab = TemplateField.CharacterTemplate("levelCharacterPrefab");

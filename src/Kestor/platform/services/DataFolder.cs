@@ -69,6 +69,53 @@ public sealed class DataFolder(string path) : IDataFolder
         return Directory.CreateTempSubdirectory("kestor-").FullName;
     }
 
+    /// <summary>The file whose lock says a copy of the game is running on this folder.</summary>
+    public const string LockFileName = "kestor.lock";
+
+    /// <summary>
+    /// Takes the folder for this copy of the game until <paramref name="held"/> is disposed (or the process
+    /// ends): false when another copy has it. When no lock can be made at all (a folder that cannot be
+    /// written), true with none held and <paramref name="problem"/> saying why: the game goes on as it
+    /// would without the folder.
+    /// </summary>
+    public bool TryLock(out IDisposable? held, out string? problem)
+    {
+        held = null;
+        problem = null;
+        FileStream? stream = null;
+        try
+        {
+            Directory.CreateDirectory(Path);
+            string path = Resolve(LockFileName);
+            if (!Posix.Available)
+            {
+                try
+                {
+                    held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+                    return true;
+                }
+                catch (IOException) when (File.Exists(path))
+                {
+                    return false;
+                }
+            }
+            stream = RegularFile.OpenWrite(path, FileMode.Append);
+            if (!Posix.TryLockExclusive(stream.SafeFileHandle, path))
+            {
+                stream.Dispose();
+                return false;
+            }
+            held = stream;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stream?.Dispose();
+            problem = $"cannot lock {System.IO.Path.Combine(Path, LockFileName)}: {e.Message}";
+            return true;
+        }
+    }
+
     /// <summary>Whether anything is there by that name, a folder or a pipe included.</summary>
     public bool Exists(string fileName) => System.IO.Path.Exists(Resolve(fileName));
 

@@ -4,7 +4,8 @@ using System.Text;
 namespace Kestor.Platform;
 
 /// <summary>
-/// Writes every line to the console and appends it to kestor.log in the data folder. A line repeated
+/// Appends every line to kestor.log in the data folder and shows the warnings and errors on the console
+/// (every line when verbose: the floor search alone writes an info line per hit). A line repeated
 /// within a second is counted instead of written, and the count goes out with its next showing; the
 /// file starts over past a size cap, the earlier one kept as kestor.log.1.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class FileLog : ILog, IDisposable
 
     private readonly IDataFolder folder;
     private readonly TextWriter console;
+    private readonly bool verbose;
     private readonly Func<double> clock;
     private readonly Dictionary<string, Repeat> recent = new(StringComparer.Ordinal);
     private Stream? file;
@@ -32,10 +34,12 @@ public sealed class FileLog : ILog, IDisposable
     private bool fileFailed;
 
     /// <param name="clock">Seconds on a steady clock; real time when not given.</param>
-    public FileLog(IDataFolder folder, TextWriter console, Func<double>? clock = null)
+    /// <param name="verbose">Info lines on the console too, not only in the file.</param>
+    public FileLog(IDataFolder folder, TextWriter console, Func<double>? clock = null, bool verbose = false)
     {
         this.folder = folder;
         this.console = console;
+        this.verbose = verbose;
         if (clock is null)
         {
             var watch = Stopwatch.StartNew();
@@ -57,7 +61,7 @@ public sealed class FileLog : ILog, IDisposable
         foreach (var (line, repeat) in recent)
         {
             if (repeat.Held > 0)
-                Emit(Counted(line, repeat.Held));
+                Emit(repeat.Level, Counted(line, repeat.Held));
         }
         recent.Clear();
         CloseFile();
@@ -74,14 +78,14 @@ public sealed class FileLog : ILog, IDisposable
                 recent[line] = repeat with { Held = repeat.Held + 1 };
                 return;
             }
-            recent[line] = new Repeat(now, 0);
-            Emit(repeat.Held > 0 ? Counted(line, repeat.Held + 1) : line);
+            recent[line] = new Repeat(now, 0, level);
+            Emit(level, repeat.Held > 0 ? Counted(line, repeat.Held + 1) : line);
             return;
         }
         if (recent.Count >= RememberedLines)
             Forget(now);
-        recent[line] = new Repeat(now, 0);
-        Emit(line);
+        recent[line] = new Repeat(now, 0, level);
+        Emit(level, line);
     }
 
     private static string Counted(string line, int times) => $"{line} (x{times} since the last shown)";
@@ -97,23 +101,32 @@ public sealed class FileLog : ILog, IDisposable
             if (!all && now - repeat.Shown < RepeatSeconds)
                 continue;
             if (repeat.Held > 0)
-                Emit(Counted(line, repeat.Held));
+                Emit(repeat.Level, Counted(line, repeat.Held));
             recent.Remove(line);
         }
     }
 
-    private void Emit(string line)
+    private void Emit(LogLevel level, string line)
     {
-        console.WriteLine(line);
+        // An info line the file cannot take goes to the console: it is written somewhere.
+        if (!WriteToFile(line) || verbose || level != LogLevel.Info)
+            console.WriteLine(line);
+    }
+
+    private bool WriteToFile(string line)
+    {
         if (file is null)
-            return;
+            return false;
         byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
         try
         {
             if (fileBytes + bytes.Length > MaxFileBytes)
                 StartOver();
-            file?.Write(bytes);
+            if (file is null)
+                return false;
+            file.Write(bytes);
             fileBytes += bytes.Length;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -121,6 +134,7 @@ public sealed class FileLog : ILog, IDisposable
             if (!fileFailed)
                 console.WriteLine($"warning: cannot write {Path.Combine(folder.Path, FileName)}: {e.Message}");
             fileFailed = true;
+            return false;
         }
     }
 
@@ -158,6 +172,6 @@ public sealed class FileLog : ILog, IDisposable
         file = null;
     }
 
-    /// <summary>When a line was last written and how often it came since.</summary>
-    private readonly record struct Repeat(double Shown, int Held);
+    /// <summary>When a line was last written, how often it came since, and how grave it is.</summary>
+    private readonly record struct Repeat(double Shown, int Held, LogLevel Level);
 }

@@ -21,6 +21,11 @@ internal static class Posix
     public const int NonBlocking = 0x800;
     public const int CloseOnExec = 0x80000;
 
+    private const int LockExclusive = 2;
+    private const int LockNoWait = 4;
+    private const int WouldBlock = 11;
+    private const int NotPermitted = 1;
+    private const int PermissionDenied = 13;
     private const int EmptyPath = 0x1000;
     private const int LinkItself = 0x100;
     private const int CurrentFolder = -100;
@@ -106,11 +111,39 @@ internal static class Posix
         }
     }
 
+    /// <summary>
+    /// Takes the lock on an open file for this process alone, without waiting: false when another process
+    /// holds it. The lock goes with the handle, also when the process ends however it ends.
+    /// </summary>
+    public static bool TryLockExclusive(SafeFileHandle handle, string path)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (flock((int)handle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0)
+                return true;
+            if (Marshal.GetLastPInvokeError() == WouldBlock)
+                return false;
+            throw Failure(path);
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+    }
+
     /// <summary>The number of the user running the game.</summary>
     public static uint UserId() => getuid();
 
-    private static IOException Failure(string path) =>
-        new($"{path}: {Marshal.GetLastPInvokeErrorMessage()}");
+    /// <summary>The failure of a call on <paramref name="path"/>; a refused permission carries <see cref="RegularFile.AccessDenied"/>.</summary>
+    private static IOException Failure(string path)
+    {
+        int error = Marshal.GetLastPInvokeError();
+        string message = $"{path}: {Marshal.GetPInvokeErrorMessage(error)}";
+        return error is PermissionDenied or NotPermitted ? new IOException(message, RegularFile.AccessDenied) : new IOException(message);
+    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
@@ -120,6 +153,9 @@ internal static class Posix
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     [DllImport("libc")]
     private static extern uint getuid();

@@ -8,6 +8,12 @@ namespace Kestor.Platform;
 /// </summary>
 public static class RegularFile
 {
+    /// <summary>The result code of a failure to open for want of permission.</summary>
+    public const int AccessDenied = unchecked((int)0x80070005);
+
+    /// <summary>Whether <paramref name="e"/> is a file refused for want of permission rather than a fault in it.</summary>
+    public static bool IsAccessDenied(Exception e) => e is UnauthorizedAccessException || e is IOException { HResult: AccessDenied };
+
     public static FileStream OpenRead(string path)
     {
         if (!Posix.Available)
