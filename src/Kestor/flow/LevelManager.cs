@@ -44,6 +44,21 @@ public sealed class LevelManager : Component
 
     public void LoadNextScene() => StartSequence(NextLevel());
 
+    /// <summary>
+    /// Keeps a victory the moment it is decided: the save names the level that the next-level sequence goes on
+    /// to, so a player who closes the game on the victory screen does not play the won level again. The loader
+    /// itself still advances with the next-level sequence, which saves the same.
+    /// </summary>
+    public void SaveVictory()
+    {
+        if (!HasLevelScenes || highestLevelReached >= levelSceneRange.y - 1)
+            return;
+        int reached = highestLevelReached;
+        highestLevelReached = reached + 1;
+        SaveManager.SaveSettings();
+        highestLevelReached = reached;
+    }
+
     /// <summary>A uniformly random level scene of the build.</summary>
     private int RandomPick() => Engine.Random.Range(levelSceneRange.x, levelSceneRange.y);
 

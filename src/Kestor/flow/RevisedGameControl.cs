@@ -339,6 +339,8 @@ public sealed class RevisedGameControl : Component
     private IEnumerator<Wait?> Victory(int score)
     {
         SendProgression(ProgressionStatus.Complete, score);
+        if (HasLevelManager)
+            levelManager!.SaveVictory();
         levelInProgress = false;
         totalScore += score;
         yield return Wait.Seconds(OutcomeMessageDelay);
