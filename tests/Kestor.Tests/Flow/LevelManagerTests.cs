@@ -1,5 +1,5 @@
-using Kestor.Platform;
 using Kestor.Flow;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Flow;
 
