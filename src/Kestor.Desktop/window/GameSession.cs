@@ -46,12 +46,14 @@ internal static class GameSession
             var build = options.LevelFile is null
                 ? GameBuild.Create(levels, log, options.Level)
                 : GameBuild.CreateForLevelFile(levels, log);
-            if (build.Count <= GameBuild.FirstLevelScene)
+            if (!GameBuild.HasPlayableLevel(build))
                 return Fail(errors, options.LevelFile is null
                     ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
                     : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
-            if (options.Level is int start && (start < GameBuild.FirstLevelScene || start >= build.Count))
-                return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
+            if (options.Level is int start && !GameBuild.IsPlayableLevel(build, start))
+                return Fail(errors, start >= GameBuild.FirstLevelScene && start < build.Count
+                    ? $"--level: level scene {start} ({build[start].Name}) was refused (see {Path.Combine(folder.Path, FileLog.FileName)})"
+                    : $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
             int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
             log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
             if (options.Headless)

@@ -14,8 +14,8 @@ namespace Kestor.Desktop.Window;
 /// <summary>
 /// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
 /// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
-/// pause menu (the clocks stand still). R restarts the level, M mutes, F3 shows the designer's drawings,
-/// Alt+Enter or F11 toggles full screen.
+/// pause menu (the clocks stand still). R restarts the level, M mutes (paused too), F3 shows the designer's
+/// drawings, Alt+Enter or F11 toggles full screen; Enter, Space or the pad's A answer "You Win!" and "Failed".
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -60,6 +60,7 @@ internal sealed class WindowHost : IDisposable
     private (int x, int y, int width, int height) area;
     private float scriptClock;
     private bool quitAsked;
+    private bool answerAsked;
     private bool fullscreen;
     private bool debugDraw;
     private (float volume, bool muted) soundApplied = (-1f, false);
@@ -205,6 +206,9 @@ internal sealed class WindowHost : IDisposable
         float advanced = 0f;
         if (!pause.Paused)
         {
+            if (answerAsked)
+                GameCommands.AnswerMessage(engine.Pointer);
+            answerAsked = false;
             FeedPointer(dt);
             engine.Tick(dt);
             advanced = engine.Time.DeltaTime;
@@ -304,9 +308,11 @@ internal sealed class WindowHost : IDisposable
             menu.Opened();
         if (!pause.Paused)
         {
+            // The menu's choose keys answer the outcome's message as a tap does.
+            answerAsked = keys.Confirm && !altEnter;
             if (KeyPressed(KeyboardKey.R))
                 GameCommands.RestartLevel();
-            if (KeyPressed(KeyboardKey.M))
+            if (keys.Mute)
                 menu.ToggleMute();
             if (KeyPressed(KeyboardKey.F3))
                 debugDraw = !debugDraw;

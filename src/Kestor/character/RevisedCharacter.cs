@@ -415,7 +415,14 @@ public sealed class RevisedCharacter : Component
             return;
         if (turnIntoObstacle)
         {
+            // The limbs are the knocked-out body from now on: they, not the contact carrier that leaves the
+            // simulation, are what the crowd's obstacle probes meet.
             SceneObject.Layer = KnockedOutLayer;
+            for (int i = 0; i < characterRigidbodyControlList.Count; i++)
+            {
+                if (Exists(characterRigidbodyControlList[i]))
+                    characterRigidbodyControlList[i].SceneObject.Layer = KnockedOutLayer;
+            }
             PlayImpactParticles();
         }
         RagDoll(KnockOutPush * hitDirection);
@@ -1137,13 +1144,13 @@ public sealed class RevisedCharacter : Component
     }
 
     /// <summary>
-    /// Removes the left-behind character as soon as its first body is behind the camera, at the latest
+    /// Removes the left-behind character as soon as its hips are behind the camera, at the latest
     /// after <paramref name="destroyAfter"/> seconds.
     /// </summary>
     private IEnumerator<Wait?> DeathTimer(float destroyAfter)
     {
         float limit = Engine.Time.Now + destroyAfter;
-        while (Engine.Time.Now < limit && BodyPosition(0).Z >= CameraZ())
+        while (Engine.Time.Now < limit && rootRBPos.Z >= CameraZ())
             yield return null;
         Engine.Destroy(SceneObject);
     }

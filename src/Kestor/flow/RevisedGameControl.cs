@@ -197,6 +197,18 @@ public sealed class RevisedGameControl : Component
     }
 
     /// <summary>
+    /// A component's report, sent by the controller when there is one and otherwise straight to the analytics
+    /// service: a fault met before the main scene is up (or in a build without one) is sent all the same.
+    /// </summary>
+    public static void SubmitErrorToGA(ErrorSeverity inError, string inMessage, Component sender)
+    {
+        if (Component.Exists(inst))
+            inst!.SendError(inError, inMessage, sender.Describe());
+        else
+            SendError(sender.Engine.Services, inError, ErrorText(sender.Describe(), inMessage, null, null));
+    }
+
+    /// <summary>
     /// The text of an error event, built from its seven pieces: sender, blank, message, " level", the level
     /// scene's number, " at z ", the crowd's z. Without a loader or a level the number or z reads "none".
     /// </summary>
@@ -271,14 +283,15 @@ public sealed class RevisedGameControl : Component
         SubmitErrorToGA(severity, message, Describe());
     }
 
-    private void SendError(ErrorSeverity severity, string? message, string? sender)
+    private void SendError(ErrorSeverity severity, string? message, string? sender) =>
+        SendError(Engine.Services, severity, ErrorText(sender, message,
+            HasLevelManager ? levelManager!.currentAdditiveSceneNo : null,
+            Component.Exists(thisLevel) ? thisLevel!.zPosition : null));
+
+    private static void SendError(EngineServices services, ErrorSeverity severity, string text)
     {
-        var services = Engine.Services;
         try
         {
-            string text = ErrorText(sender, message,
-                HasLevelManager ? levelManager!.currentAdditiveSceneNo : null,
-                Component.Exists(thisLevel) ? thisLevel!.zPosition : null);
             services.Log.Info($"analytics error event ({severity}): {text}");
             services.Analytics.Send(new AnalyticsEvent.Error(severity, text));
         }
@@ -339,6 +352,8 @@ public sealed class RevisedGameControl : Component
     private IEnumerator<Wait?> Victory(int score)
     {
         SendProgression(ProgressionStatus.Complete, score);
+        if (HasLevelManager)
+            levelManager!.SaveVictory();
         levelInProgress = false;
         totalScore += score;
         yield return Wait.Seconds(OutcomeMessageDelay);

@@ -46,6 +46,10 @@ public sealed class RevisedPlayerInput : Component
     /// <summary>The level in which <see cref="sidewaysDragged"/> was counted; held loosely, so that a level gone stays gone.</summary>
     private readonly WeakReference<LevelControl?> dragLevel = new(null);
 
+    /// <summary>Frame and place of the last press that came while no level was in progress.</summary>
+    private int stoppedPressFrame = -1;
+    private Vector2 stoppedPressPosition;
+
     /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
     private static LevelControl? Level =>
         Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
@@ -54,14 +58,38 @@ public sealed class RevisedPlayerInput : Component
 
     protected internal override void Update()
     {
-        if (!Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress)
+        if (!Exists(RevisedGameControl.inst))
             return;
         var pointer = Engine.Pointer;
+        int frame = Engine.Time.FrameCount;
+        if (!RevisedGameControl.LevelInProgress)
+        {
+            // Play stopped under the finger: its release comes while nobody listens, and a touch left
+            // standing would steer the next level with this level's drag.
+            if (inputHeld)
+                ReleaseTouch();
+            if (pointer.Pressed)
+            {
+                stoppedPressFrame = frame;
+                stoppedPressPosition = pointer.Position;
+            }
+            return;
+        }
         if (pointer.Pressed)
         {
-            InitialTouch();
+            InitialTouch(pointer.Position);
             // A tap quicker than one frame: its release must stop the crowd too.
             if (pointer.Released && !pointer.Held)
+                ReleaseTouch();
+        }
+        else if (stoppedPressFrame == frame - 1 && !inputHeld)
+        {
+            // Play began late in the last frame, whose press the level start took as the level's first:
+            // that press is the crowd's too.
+            InitialTouch(stoppedPressPosition);
+            if (pointer.Held)
+                ContinuedTouch();
+            else
                 ReleaseTouch();
         }
         else if (inputHeld)
@@ -118,9 +146,10 @@ public sealed class RevisedPlayerInput : Component
         return true;
     }
 
-    private void InitialTouch()
+    private void InitialTouch(Vector2 position)
     {
-        preFramePos = new Vector3(Engine.Pointer.Position, 0f);
+        stoppedPressFrame = -1;
+        preFramePos = new Vector3(position, 0f);
         UIControl.inst?.ShowTutorial(false);
         inputHeld = true;
         Level?.PlayerStartStopForward(true);

@@ -32,6 +32,12 @@ public sealed class SceneManager
     /// <summary>The scene that parentless new objects go to.</summary>
     public Scene ActiveScene => active ?? limbo;
 
+    /// <summary>Whether the scene at this index is in the build and can be played: not refused.</summary>
+    public bool IsPlayable(int buildIndex) => buildIndex >= 0 && buildIndex < build.Count && !build[buildIndex].Refused;
+
+    /// <summary>The name of the scene at this build index.</summary>
+    public string NameOf(int buildIndex) => build[buildIndex].Name;
+
     public Scene? GetLoaded(int buildIndex) => loaded.Find(s => s.BuildIndex == buildIndex);
 
     /// <summary>Makes a loaded scene the active one; false if it is not loaded.</summary>

@@ -320,28 +320,32 @@ public sealed class SetPieceEndBounce : Component
             level.AdvanceForwardToPoint(edgeZ);
             CameraScript.MoveToNewPosition(new Vector3(0f, setPieceYPos, level.zPosition), false);
             float step = lateralSpeedCalc * Engine.Time.DeltaTime;
+            // One knocked out on the way is left to fall; those above it close up the tower.
+            int place = 0;
             for (int i = 0; i < n; i++)
             {
                 var c = allCharacters[i];
-                if (!Exists(c))
+                if (!InTower(c))
                     continue;
                 var p = c.Transform.Position;
-                var slot = targetPosition[i];
+                var slot = targetPosition[place];
                 var moved = new Vector3(GameMath.MoveTowards(p.X, slot.X, step), GameMath.MoveTowards(p.Y, slot.Y, step),
                     GameMath.MoveTowards(p.Z, level.zPosition + slot.Z, step));
                 c.Transform.Position = moved;
-                PoseWhileBuilding(c, i, moved.Y == slot.Y);
+                PoseWhileBuilding(c, place, moved.Y == slot.Y);
+                place++;
             }
             yield return null;
         }
 
         // Stand at the edge.
+        int standing = 0;
         for (int i = 0; i < n; i++)
         {
             var c = allCharacters[i];
-            if (!Exists(c))
+            if (!InTower(c))
                 continue;
-            var slot = targetPosition[i];
+            var slot = targetPosition[standing++];
             c.Transform.Position = new Vector3(slot.X, slot.Y, level.zPosition + slot.Z);
             c.animControl?.ChangeAnim(c == top ? CharacterAnimatorControl.Animation.StandOnOneArmsOut : CharacterAnimatorControl.Animation.StandOnOneArmsUp, c == top);
         }
@@ -358,7 +362,7 @@ public sealed class SetPieceEndBounce : Component
             float angle = 90f * GameMath.Clamp01(fallSpeedCurve.Evaluate(lerp / fallTime));
             for (int i = 0; i < n; i++)
             {
-                if (Exists(allCharacters[i]))
+                if (InTower(allCharacters[i]))
                     allCharacters[i].Transform.RotateAround(pivot, Vector3.UnitX, angle - preAngle);
             }
             preAngle = angle;
@@ -368,13 +372,14 @@ public sealed class SetPieceEndBounce : Component
         // Jump.
         PlaySound(static audio => audio.jumpSfx);
         int group = JumpGroup(top);
+        int jumper = 0;
         for (int i = 0; i < n; i++)
         {
             var c = allCharacters[i];
-            if (!Exists(c))
+            if (!InTower(c))
                 continue;
             JoinGroup(c, group);
-            c.RagDoll(JumpPush(i));
+            c.RagDoll(JumpPush(jumper++));
             if (c == top)
             {
                 c.bounced = false;
@@ -495,6 +500,9 @@ public sealed class SetPieceEndBounce : Component
         }
         return speed;
     }
+
+    /// <summary>A character the tower holds: one knocked out on the way is no longer in it.</summary>
+    private static bool InTower(RevisedCharacter c) => Exists(c) && !c.LeftBehind;
 
     private static void PoseWhileBuilding(RevisedCharacter c, int i, bool inSlotHeight)
     {

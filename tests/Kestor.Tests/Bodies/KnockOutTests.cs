@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Flow;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Bodies;
@@ -38,7 +39,7 @@ public class KnockOutTests
         Assert.Equal(5f, running.Z, 0.01f);
         Assert.Equal(RevisedCharacter.KnockedOutLayer, middle.SceneObject.Layer);
         var limbs = middle.characterRigidbodyControlList.Skip(1).ToArray();
-        Assert.All(limbs, l => Assert.Equal(CharacterTemplate.CharacterLayer, l.SceneObject.Layer));
+        Assert.All(limbs, l => Assert.Equal(RevisedCharacter.KnockedOutLayer, l.SceneObject.Layer));
         Assert.All(limbs, l =>
         {
             Assert.True(l.rb!.Simulated && !l.rb.IsKinematic && l.rb.UseGravity, $"{l.SceneObject.Name} is handed to physics");
@@ -101,14 +102,16 @@ public class KnockOutTests
         middle.characterRigidbodyControlList[0].OnTriggerEnter(deadly);
         game.Engine.Destroy(deadly.SceneObject);
         float knockedOutAt = game.Engine.Time.Now;
-        float fallenAt = middle.Transform.Position.Z;
         if (!crowdRunsOn)
             game.Stop();
 
+        // The ragdoll's hips roll on from where the character fell; its contact carrier stays there.
         float cameraPassedAt = float.NaN;
+        float hipsAhead = 0f;
         while (middle.IsAlive && game.Engine.Time.Now < knockedOutAt + 11f)
         {
-            if (float.IsNaN(cameraPassedAt) && game.Camera.Transform.Position.Z > fallenAt)
+            hipsAhead = middle.rootRBPos.Z - middle.characterRigidbodyControlList[0].Transform.Position.Z;
+            if (float.IsNaN(cameraPassedAt) && game.Camera.Transform.Position.Z > middle.rootRBPos.Z)
                 cameraPassedAt = game.Engine.Time.Now;
             game.World.Frame();
         }
@@ -117,6 +120,7 @@ public class KnockOutTests
         float gone = game.Engine.Time.Now;
         if (crowdRunsOn)
         {
+            Assert.True(hipsAhead > 0.5f, $"the hips lay only {hipsAhead} ahead of the carrier");
             Assert.InRange(cameraPassedAt - knockedOutAt, 2f, 4f);
             Assert.InRange(gone - cameraPassedAt, 0f, 2.5f / 60f);
         }
@@ -165,5 +169,22 @@ public class KnockOutTests
     private static void AssertClose(Vector3 expected, Vector3 actual, string what)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{what}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_knocked_out_ragdoll_stands_in_the_way_of_an_obstacle_probe()
+    {
+        using var game = new BodiesGame(3);
+        var (_, middle, _, deadly) = RunIntoDeadly(game);
+        middle.characterRigidbodyControlList[0].OnTriggerEnter(deadly);
+        game.Engine.Destroy(deadly.SceneObject);
+        game.Stop();
+        game.World.Seconds(1f);
+
+        var hips = middle.rootRBPos;
+        var from = hips + new Vector3(-3f, 0f, 0f);
+        Assert.True(game.Engine.Physics.Raycast(from, Vector3.UnitX, 6f, RevisedGameControl.ObstacleLayer, out var hit),
+            "an obstacle probe passed through the ragdoll");
+        Assert.Contains(middle.characterRigidbodyControlList, body => body.SceneObject == hit.Collider.SceneObject);
     }
 }

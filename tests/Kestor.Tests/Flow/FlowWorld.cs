@@ -11,7 +11,7 @@ namespace Kestor.Tests.Flow;
 /// <summary>
 /// A headless run of the game's flow: an empty boot scene, the real main scene, and level scenes from 2
 /// up. Each level scene holds a level controller with a road and a few starting characters, or nothing
-/// at all for tests of the loader alone. A save file may be laid down before the main scene loads.
+/// at all for tests of the loader alone; a refused level scene keeps its place and holds nothing. A save file may be laid down before the main scene loads.
 /// </summary>
 internal sealed class FlowWorld : IDisposable
 {
@@ -20,7 +20,7 @@ internal sealed class FlowWorld : IDisposable
     private readonly SpawnTemplate character = CharacterTemplate.Create();
 
     public FlowWorld(int sceneCount = 10, bool levelControllers = true, byte[]? save = null, int? testLevelScene = null,
-        int startingCharacters = 3, float startZ = 0f, Func<DataFolder, IDataFolder>? folder = null)
+        int startingCharacters = 3, float startZ = 0f, Func<DataFolder, IDataFolder>? folder = null, int[]? refused = null)
     {
         var build = new List<SceneDefinition>
         {
@@ -32,8 +32,8 @@ internal sealed class FlowWorld : IDisposable
             [new PlacedObject(RoadTemplate.Template, new(0f, 0f, -20f), default, new TemplateValues())]);
         for (int i = FirstLevel; i < sceneCount; i++)
         {
-            build.Add(levelControllers
-                ? new SceneDefinition($"Level {i}", scene => LevelSceneBuilder.Build(scene, level))
+            build.Add(refused?.Contains(i) == true ? new SceneDefinition($"Level {i}", _ => { }, Refused: true)
+                : levelControllers ? new SceneDefinition($"Level {i}", scene => LevelSceneBuilder.Build(scene, level))
                 : new SceneDefinition($"Level {i}", scene => scene.CreateObject($"Content of {scene.BuildIndex}")));
         }
         World = new TestWorld(folder, [.. build]);

@@ -1,4 +1,5 @@
 using Kestor.Flow;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Flow;
 
@@ -137,5 +138,31 @@ public class LevelManagerTests
         Assert.Single(game.Engine.Scenes.Loaded);
         Assert.Contains(game.World.Log.Lines, l => l.Message == "No level scenes in the build");
         Assert.Contains(game.Analytics.Events, e => e is Kestor.Platform.AnalyticsEvent.Error err && err.Text.Contains("No level scenes in the build"));
+    }
+
+    [Fact]
+    public void A_refused_level_scene_keeps_its_place_is_reported_once_and_play_passes_over_it()
+    {
+        using var game = new FlowWorld(sceneCount: 6, levelControllers: false, save: SaveHolding(3), refused: [3, 5]);
+        game.UntilLoaded();
+        Assert.Equal(4, game.ActiveScene);
+        Assert.Equal(4, game.Loader.highestLevelReached);
+
+        WinAndLoad(game);
+        var played = new List<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            played.Add(game.ActiveScene);
+            WinAndLoad(game);
+        }
+
+        Assert.DoesNotContain(3, played);
+        Assert.DoesNotContain(5, played);
+        Assert.Contains(2, played);
+        Assert.Equal(3, game.SavedLevel);
+        var reports = game.Analytics.Events.OfType<AnalyticsEvent.Error>().Select(e => e.Text).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("Level scene 3 (Level 3) was refused by the build and is skipped", reports[0]);
+        Assert.Contains("Level scene 5 (Level 5) was refused by the build and is skipped", reports[1]);
     }
 }

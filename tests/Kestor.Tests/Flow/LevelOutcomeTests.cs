@@ -153,4 +153,23 @@ public class LevelOutcomeTests
         Assert.Equal(2, game.ActiveScene);
         Assert.Equal(30, game.Control.totalScore);
     }
+
+    [Theory]
+    // Saved level, scenes in the build, then what the save holds while "You Win!" waits for its tap.
+    [InlineData(4, 10, 5)]
+    [InlineData(9, 10, 9)]
+    public void A_victory_is_saved_as_soon_as_it_is_decided_so_quitting_on_its_message_keeps_it(int saved, int scenes, int kept)
+    {
+        using var game = new FlowWorld(sceneCount: scenes, save: SaveHolding(saved));
+        game.UntilInProgress();
+        game.Control.levelOutcome(true, 50);
+        game.World.Frames(Second + UiFrames + 5);
+
+        Assert.Equal(SaveHolding(kept), File.ReadAllBytes(game.SavePath));
+        Assert.Equal(saved, game.Loader.highestLevelReached);
+        game.TapFrame();
+        game.UntilLoaded();
+        Assert.Equal(kept, game.Loader.highestLevelReached);
+        Assert.Equal(SaveHolding(kept), File.ReadAllBytes(game.SavePath));
+    }
 }

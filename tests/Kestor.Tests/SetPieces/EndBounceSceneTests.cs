@@ -81,6 +81,28 @@ public sealed class EndBounceSceneTests
     }
 
     [Fact]
+    public void A_member_knocked_out_while_the_tower_builds_is_left_to_fall_and_those_above_close_up()
+    {
+        using var game = new VictoryGame(6, levelScenes: 2);
+        var level = game.Level;
+        var crowd = game.RunToTakeOver();
+        game.World.Frames(10);
+        var knocked = crowd[2];
+        knocked.RagdollAndLeave(Vector3.UnitX, true);
+
+        Assert.True(game.FramesUntil(() => level.zPosition >= VictoryGame.EdgeZ, 60 * 10), "the crowd never reached the edge");
+        float h = RevisedGameControl.UnitSize.Y;
+        var tower = crowd.Where(c => c != knocked).ToList();
+        for (int i = 0; i < tower.Count; i++)
+            Assert.Equal(new Vector3(0f, h * i, VictoryGame.EdgeZ), tower[i].Transform.Position);
+        Assert.True(knocked.rootRBPos.Y < h, $"the knocked-out member is held up in the tower at {knocked.rootRBPos}");
+
+        Assert.True(game.FramesUntil(() => crowd[^1].ragDolled, 60 * 5), "nobody jumped");
+        Assert.All(tower.SkipLast(1), c => Assert.True(c.bounced));
+        Assert.False(knocked.bounced);
+    }
+
+    [Fact]
     public void A_crowd_of_one_is_foot_and_top_falls_without_a_push_and_scores_where_it_lands()
     {
         using var game = new VictoryGame(1);
