@@ -1,6 +1,7 @@
 using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.UI;

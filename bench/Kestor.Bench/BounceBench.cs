@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.Overlay;
+using Kestor.Content.SetPieces;
+using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Bench;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Level;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 

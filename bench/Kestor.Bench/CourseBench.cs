@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kestor.Content.Levels;
+using Kestor.Content.Overlay;
 using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.UI;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Kestor.Autoplay;
-using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Content.Themes;
+using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Bench;

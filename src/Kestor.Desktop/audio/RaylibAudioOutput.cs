@@ -1,3 +1,5 @@
+using Kestor.Platform.Audio;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
 using Kestor.Desktop.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Raylib_cs;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Desktop.Rendering;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 using Raylib_cs;
 

@@ -1,3 +1,4 @@
+using Kestor.Platform.Animation;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Rendering;

@@ -1,3 +1,5 @@
+using Kestor.Content.Figure;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Rendering;
@@ -10,7 +12,7 @@ namespace Kestor.Desktop.Rendering;
 internal sealed class MeshSlot
 {
     /// <summary>The mesh <see cref="Near"/> and <see cref="Far"/> were uploaded for.</summary>
-    public Platform.Mesh? Mesh { get; set; }
+    public Platform.Rendering.Mesh? Mesh { get; set; }
 
     public GpuMesh? Near { get; set; }
 

@@ -1,3 +1,6 @@
+using Kestor.Content.Figure;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Rendering;

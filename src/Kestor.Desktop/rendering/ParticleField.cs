@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Rendering;

@@ -1,6 +1,7 @@
 using Kestor.Autoplay;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Window;

@@ -1,7 +1,10 @@
-using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
+using Kestor.Content.Levels;
+using Kestor.Content;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Desktop.Window;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestor.Character;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Window;

@@ -1,3 +1,6 @@
+using Kestor.Content.Levels;
+using Kestor.Platform.Rendering;
+
 namespace Kestor.Desktop.Window;
 
 /// <summary>How the desktop program was asked to run; every option is optional.</summary>

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Kestor.Content.Levels;
 using Kestor.Content;
 using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Window;

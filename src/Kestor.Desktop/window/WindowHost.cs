@@ -5,6 +5,8 @@ using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Desktop.Overlay;
 using Kestor.Desktop.Rendering;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Raylib_cs;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Content.Themes;
+using Kestor.Content;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Autoplay;

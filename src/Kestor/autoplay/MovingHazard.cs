@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 
 namespace Kestor.Autoplay;

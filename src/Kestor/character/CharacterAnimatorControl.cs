@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Flow;
+using Kestor.Platform.Animation;
 using Kestor.Platform;
 
 namespace Kestor.Character;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 
 namespace Kestor.Character;

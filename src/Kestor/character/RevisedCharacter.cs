@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 

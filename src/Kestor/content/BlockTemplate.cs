@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Content.Levels;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 
 namespace Kestor.Content;

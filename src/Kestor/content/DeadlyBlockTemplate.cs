@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content.Levels;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Content;

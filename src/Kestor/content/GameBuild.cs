@@ -1,5 +1,7 @@
 using Kestor.Content.Levels;
+using Kestor.Content.Overlay;
 using Kestor.Content.Themes;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 

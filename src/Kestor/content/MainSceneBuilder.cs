@@ -1,7 +1,11 @@
 using System.Numerics;
+using Kestor.Content.Course;
+using Kestor.Content.Overlay;
+using Kestor.Content.Sounds;
 using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Presentation;
 

@@ -1,4 +1,5 @@
 using Kestor.Content.Levels;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.SetPieces;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Content;

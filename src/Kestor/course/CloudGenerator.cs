@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Flow;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Course;

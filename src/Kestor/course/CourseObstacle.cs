@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestor.Flow;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 
 namespace Kestor.Course;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.UI;

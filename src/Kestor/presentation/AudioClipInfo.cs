@@ -1,3 +1,4 @@
+using Kestor.Platform.Audio;
 using Kestor.Platform;
 
 namespace Kestor.Presentation;

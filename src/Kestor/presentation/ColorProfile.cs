@@ -1,3 +1,4 @@
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Presentation;

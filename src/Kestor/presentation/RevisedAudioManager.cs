@@ -1,4 +1,5 @@
 using Kestor.Flow;
+using Kestor.Platform.Audio;
 using Kestor.Platform;
 
 namespace Kestor.Presentation;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.SetPieces;

@@ -3,6 +3,8 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.UI;

@@ -1,3 +1,4 @@
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.SetPieces;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 using Kestor.SetPieces;
 

@@ -1,4 +1,5 @@
 using Kestor.Flow;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 
 namespace Kestor.UI;

@@ -3,6 +3,7 @@ using System.Reflection;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Animation;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using static Kestor.Character.CharacterAnimatorControl;

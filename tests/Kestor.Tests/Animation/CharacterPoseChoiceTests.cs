@@ -1,6 +1,9 @@
+using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
+using Kestor.Character;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using static Kestor.Character.CharacterAnimatorControl;
-using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 
 namespace Kestor.Tests.Animation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Kestor.Content.Figure;
 using Kestor.Content;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Animation;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Kestor.Content;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
+using Kestor.Character;
+using Kestor.Content.Figure;
+using Kestor.Content;
+using Kestor.Platform.Animation;
 
 namespace Kestor.Tests.Animation;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
+using Kestor.Character;
+using Kestor.Content.Figure;
 using Kestor.Content;
+using Kestor.Platform.Animation;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using static Kestor.Character.CharacterAnimatorControl;
-using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 
 namespace Kestor.Tests.Animation;
 

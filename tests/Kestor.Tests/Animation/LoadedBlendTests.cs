@@ -1,5 +1,7 @@
-using static Kestor.Character.CharacterAnimatorControl;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
+using Kestor.Character;
+using Kestor.Platform;
+using static Kestor.Character.CharacterAnimatorControl;
 
 namespace Kestor.Tests.Animation;
 

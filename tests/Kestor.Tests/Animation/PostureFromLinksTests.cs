@@ -1,9 +1,10 @@
 using System.Numerics;
+using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 using Kestor.Character;
 using Kestor.Flow;
+using Kestor.Platform.Animation;
 using Kestor.Platform;
 using static Kestor.Character.CharacterAnimatorControl;
-using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 
 namespace Kestor.Tests.Animation;
 

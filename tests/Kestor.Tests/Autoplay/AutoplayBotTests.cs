@@ -1,3 +1,5 @@
+using Kestor.Autoplay;
+
 namespace Kestor.Tests.Autoplay;
 
 /// <summary>The bot on short roads that each ask one thing of a player; a player holding straight on is the contrast.</summary>

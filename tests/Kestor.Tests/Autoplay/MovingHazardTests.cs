@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Autoplay;
 using Kestor.Course;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Autoplay;
+using Kestor.Platform;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Bodies;

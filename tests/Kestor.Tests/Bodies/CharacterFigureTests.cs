@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Content.Figure;
 using Kestor.Content;
+using Kestor.Flow;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Bodies;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Level;
 using Kestor.UI;

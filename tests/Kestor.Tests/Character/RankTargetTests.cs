@@ -1,4 +1,5 @@
 using Kestor.Character;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Level;
 using static Kestor.Tests.Level.CrowdAssert;

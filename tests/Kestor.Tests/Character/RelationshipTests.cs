@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Level;
 using static Kestor.Tests.Level.CrowdAssert;

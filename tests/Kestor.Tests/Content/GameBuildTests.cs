@@ -1,9 +1,10 @@
 using Kestor.Character;
-using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Content.Themes;
+using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

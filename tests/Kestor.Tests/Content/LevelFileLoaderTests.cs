@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Kestor.Content;
+using Kestor.Character;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Level;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

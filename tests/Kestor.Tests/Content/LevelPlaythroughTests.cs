@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using Kestor.UI;

@@ -1,6 +1,8 @@
 using System.Text;
-using Kestor.Content;
 using Kestor.Content.Themes;
+using Kestor.Content;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestor.Content.Course;
 using Kestor.Content;
 using Kestor.Course;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Bodies;
 using Kestor.Tests.Level;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestor.Course;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Level;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Platform;
 using Kestor.Tests.Bodies;
 

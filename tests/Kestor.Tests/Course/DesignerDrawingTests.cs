@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
+using Kestor.Content;
 using Kestor.Course;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Bodies;
 using Kestor.Tests.Support;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Course;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Level;
 using Kestor.Tests.Support;

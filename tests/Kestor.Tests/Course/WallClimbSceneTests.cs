@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform;
 using Kestor.Tests.Bodies;
 
 namespace Kestor.Tests.Course;

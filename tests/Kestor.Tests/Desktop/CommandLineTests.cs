@@ -1,4 +1,6 @@
+using Kestor.Content.Levels;
 using Kestor.Desktop.Window;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Kestor.Content.Levels;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Content;
 

@@ -1,4 +1,7 @@
+using Kestor.Content.Figure;
 using Kestor.Desktop.Rendering;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

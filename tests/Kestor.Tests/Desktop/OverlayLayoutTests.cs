@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Desktop.Overlay;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

@@ -1,3 +1,4 @@
+using Kestor.Platform;
 using StbImageSharp;
 
 namespace Kestor.Tests.Desktop;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Kestor.Desktop.Input;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Desktop;

@@ -3,6 +3,7 @@ using Kestor.Content;
 using Kestor.Desktop.Window;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;

@@ -1,4 +1,5 @@
 using Kestor.Desktop.Window;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Desktop.Rendering;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Desktop;
 

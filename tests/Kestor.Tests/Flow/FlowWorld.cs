@@ -1,7 +1,8 @@
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using Kestor.UI;

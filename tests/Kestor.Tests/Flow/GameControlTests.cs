@@ -1,8 +1,11 @@
 using System.Numerics;
+using Kestor.Content.Overlay;
 using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
+using Kestor.Presentation;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Flow;

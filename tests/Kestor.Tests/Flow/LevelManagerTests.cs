@@ -1,4 +1,6 @@
 using Kestor.Flow;
+using Kestor.Platform.Services;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Flow;
 
@@ -136,6 +138,6 @@ public class LevelManagerTests
         game.World.Frames(5);
         Assert.Single(game.Engine.Scenes.Loaded);
         Assert.Contains(game.World.Log.Lines, l => l.Message == "No level scenes in the build");
-        Assert.Contains(game.Analytics.Events, e => e is Kestor.Platform.AnalyticsEvent.Error err && err.Text.Contains("No level scenes in the build"));
+        Assert.Contains(game.Analytics.Events, e => e is Kestor.Platform.Services.AnalyticsEvent.Error err && err.Text.Contains("No level scenes in the build"));
     }
 }

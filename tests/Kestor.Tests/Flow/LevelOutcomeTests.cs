@@ -1,4 +1,6 @@
 using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.UI;

@@ -1,4 +1,5 @@
 using Kestor.Flow;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

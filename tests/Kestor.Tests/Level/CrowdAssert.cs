@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Level;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using static Kestor.Tests.Level.CrowdAssert;
 

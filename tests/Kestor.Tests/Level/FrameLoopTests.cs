@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kestor.Content.Overlay;
 using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Level;

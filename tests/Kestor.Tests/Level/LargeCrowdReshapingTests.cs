@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Level;

@@ -1,4 +1,5 @@
 using Kestor.Character;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Level;

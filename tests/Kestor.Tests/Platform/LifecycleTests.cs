@@ -1,3 +1,6 @@
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kestor.Content.Overlay;
 using Kestor.Content;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;

@@ -1,3 +1,5 @@
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;

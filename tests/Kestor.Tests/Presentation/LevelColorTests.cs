@@ -1,7 +1,13 @@
 using System.Text;
-using Kestor.Content;
+using Kestor.Autoplay;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content.Themes;
+using Kestor.Content;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
+using Kestor.Presentation;
 using Kestor.Tests.Content;
 using Kestor.Tests.SetPieces;
 using static Kestor.Presentation.ColorProfile;

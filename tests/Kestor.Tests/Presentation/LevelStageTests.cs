@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
+using Kestor.Presentation;
 using Kestor.Tests.SetPieces;
 
 namespace Kestor.Tests.Presentation;

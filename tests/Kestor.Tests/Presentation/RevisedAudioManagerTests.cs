@@ -1,5 +1,8 @@
+using Kestor.Content.Sounds;
 using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Audio;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.Tests.Support;

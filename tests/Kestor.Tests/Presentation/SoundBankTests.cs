@@ -1,4 +1,6 @@
+using Kestor.Content.Sounds;
 using Kestor.Content;
+using Kestor.Platform.Audio;
 using Kestor.Platform;
 
 namespace Kestor.Tests.Presentation;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Content.SetPieces;
+using Kestor.Content.Sounds;
 using Kestor.Content;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.SetPieces;
 using Kestor.UI;

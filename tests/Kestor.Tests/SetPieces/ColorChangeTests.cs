@@ -1,5 +1,6 @@
 using Kestor.Content;
 using Kestor.Platform;
+using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;
 
 namespace Kestor.Tests.SetPieces;

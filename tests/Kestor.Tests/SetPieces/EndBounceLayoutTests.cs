@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
+using Kestor.Content;
 using Kestor.Platform;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Content.SetPieces;
+using Kestor.Content.Sounds;
 using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.SetPieces;

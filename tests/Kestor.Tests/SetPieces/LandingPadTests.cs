@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Content.SetPieces;
 using Kestor.Content;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;

@@ -1,6 +1,8 @@
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Content.Themes;
+using Kestor.Content;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Content;
 

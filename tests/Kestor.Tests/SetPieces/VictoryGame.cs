@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
+using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestor.Platform;
 
 namespace Kestor.Tests.Support;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Content;
 using Kestor.Flow;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 using Kestor.UI;

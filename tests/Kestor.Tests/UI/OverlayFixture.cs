@@ -1,3 +1,4 @@
+using Kestor.Content.Overlay;
 using Kestor.Content;
 using Kestor.Platform;
 using Kestor.Tests.Support;

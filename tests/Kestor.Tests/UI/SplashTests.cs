@@ -1,4 +1,6 @@
+using Kestor.Content.Overlay;
 using Kestor.Content;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using Kestor.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using Kestor.UI;

@@ -1,3 +1,5 @@
+using Kestor.Content.Overlay;
+using Kestor.Platform.UI;
 using Kestor.Platform;
 using Kestor.UI;
 
@@ -29,7 +31,7 @@ public class UIControlTests
     public void A_second_overlay_removes_itself()
     {
         using var fixture = new OverlayFixture();
-        var second = Kestor.Content.OverlayBuilder.Build(fixture.World.Engine.Scenes.ActiveScene);
+        var second = Kestor.Content.Overlay.OverlayBuilder.Build(fixture.World.Engine.Scenes.ActiveScene);
         fixture.World.Frame();
 
         Assert.Same(fixture.Overlay, UIControl.inst);

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// The low-poly meshes of the figure, built once and shared by every character so that the renderer can draw

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kestor.Platform;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
+using Kestor.Character;
+using Kestor.Platform;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// The twelve poses of the figure as limb rotations relative to standing straight with the arms down.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 
 namespace Kestor.Content.Levels;

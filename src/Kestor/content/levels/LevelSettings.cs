@@ -1,4 +1,6 @@
+using Kestor.Content.Overlay;
 using Kestor.Level;
+using Kestor.Platform.Rendering;
 using Kestor.Platform;
 using Kestor.Presentation;
 using SysVector2 = System.Numerics.Vector2;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Kestor.Content.Levels;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Presentation;
 

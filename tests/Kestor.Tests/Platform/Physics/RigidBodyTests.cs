@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestor.Platform.Physics;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using static Kestor.Tests.Platform.Physics.PhysicsFixture;

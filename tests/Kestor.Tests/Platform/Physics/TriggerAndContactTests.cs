@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using static Kestor.Tests.Platform.Physics.PhysicsFixture;
