@@ -6,6 +6,9 @@ using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.UI;
 
 namespace Kestor.Bench;

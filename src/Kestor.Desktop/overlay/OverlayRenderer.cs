@@ -1,6 +1,6 @@
-using System.Numerics;
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.UI;
 using Raylib_cs;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Desktop.Rendering;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Rendering;
@@ -174,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         texts.Clear();
         shadowFlatten = ShadowOutline.FlattenOnto(ShadowPlane, lightDirection);
-        var box = meshes.Get(Platform.Mesh.Box, frame)!;
+        var box = meshes.Get(Platform.Rendering.Mesh.Box, frame)!;
         float now = engine.Time.Now;
         var drawn = engine.WorldDrawn;
         for (int i = 0; i < drawn.Count; i++)
@@ -263,11 +265,11 @@ internal sealed class SceneRenderer : IDisposable
     private static int DistanceOf(float pixelsPerUnit) =>
         pixelsPerUnit >= DistantPixelsPerUnit ? 0 : pixelsPerUnit >= DistantPixelsPerUnit * 0.5f ? 1 : 2;
 
-    private static bool Omitted(Platform.Mesh mesh, int distance) =>
+    private static bool Omitted(Platform.Rendering.Mesh mesh, int distance) =>
         mesh.OmittedWhenDistant || (distance > 1 && mesh.Distant is { OmittedWhenDistant: true });
 
     /// <summary>The mesh drawn in place of <paramref name="mesh"/> this far off: its distant mesh, or that one's.</summary>
-    private GpuMesh? FarOf(MeshSlot slot, Platform.Mesh mesh, int distance)
+    private GpuMesh? FarOf(MeshSlot slot, Platform.Rendering.Mesh mesh, int distance)
     {
         if (slot.Far is null or { Unloaded: true } || slot.FarDistance != distance)
         {

@@ -1,7 +1,7 @@
 using Kestor.Autoplay;
 using Kestor.Content;
 using Kestor.Content.Levels;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Desktop.Window;
 

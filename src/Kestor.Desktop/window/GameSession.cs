@@ -3,6 +3,7 @@ using Kestor.Content;
 using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Desktop.Window;
 

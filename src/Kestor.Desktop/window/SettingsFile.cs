@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Desktop.Window;
 

@@ -7,6 +7,7 @@ using Kestor.Desktop.Input;
 using Kestor.Desktop.Overlay;
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Window;

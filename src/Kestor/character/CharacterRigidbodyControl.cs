@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Character;
 

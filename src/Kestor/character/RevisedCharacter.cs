@@ -2,6 +2,9 @@ using System.Numerics;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Character;

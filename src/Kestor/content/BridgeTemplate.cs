@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
 namespace Kestor.Content;

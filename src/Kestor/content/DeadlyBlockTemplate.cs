@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Content;
 

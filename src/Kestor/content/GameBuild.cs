@@ -1,6 +1,8 @@
 using Kestor.Content.Levels;
+using Kestor.Content.Overlay;
 using Kestor.Content.Themes;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Content;

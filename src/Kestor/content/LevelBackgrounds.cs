@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 
 namespace Kestor.Content;

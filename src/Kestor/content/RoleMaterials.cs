@@ -1,5 +1,6 @@
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;
 

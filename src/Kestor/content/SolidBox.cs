@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Content;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 

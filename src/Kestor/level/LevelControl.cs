@@ -2,6 +2,9 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 

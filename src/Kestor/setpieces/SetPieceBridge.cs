@@ -4,6 +4,8 @@ using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 

@@ -3,6 +3,7 @@ using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.Presentation;
 using Kestor.SetPieces;
 

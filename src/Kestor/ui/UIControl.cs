@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 
 namespace Kestor.UI;
 

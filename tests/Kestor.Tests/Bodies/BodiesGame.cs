@@ -5,6 +5,8 @@ using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 
 namespace Kestor.Tests.Bodies;
 

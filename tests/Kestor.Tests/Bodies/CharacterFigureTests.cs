@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Content.Figure;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Tests.Bodies;
 

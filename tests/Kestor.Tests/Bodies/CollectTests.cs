@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.UI;
 
 namespace Kestor.Tests.Bodies;

@@ -3,7 +3,8 @@ using Kestor.Character;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
 using Kestor.UI;
 

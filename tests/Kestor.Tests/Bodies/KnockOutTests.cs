@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 
 namespace Kestor.Tests.Bodies;
 

@@ -1,5 +1,5 @@
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
 using static Kestor.Tests.Level.CrowdAssert;
 

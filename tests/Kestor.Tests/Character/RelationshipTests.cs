@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
 using static Kestor.Tests.Level.CrowdAssert;
 

@@ -5,6 +5,7 @@ using Kestor.Content.Themes;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Content;

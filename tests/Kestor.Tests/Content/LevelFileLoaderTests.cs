@@ -4,6 +4,8 @@ using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Content;

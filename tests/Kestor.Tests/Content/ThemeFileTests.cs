@@ -2,6 +2,8 @@ using System.Text;
 using Kestor.Content;
 using Kestor.Content.Themes;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Tests.Bodies;
 using Kestor.Tests.Level;
 using Kestor.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Course;
-using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
 
 namespace Kestor.Tests.Course;

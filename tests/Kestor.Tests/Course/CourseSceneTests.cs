@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Platform;
 using Kestor.Tests.Bodies;

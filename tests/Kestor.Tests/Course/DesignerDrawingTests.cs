@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Tests.Bodies;
 using Kestor.Tests.Support;
 using static Kestor.Tests.Platform.Physics.PhysicsFixture;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Kestor.Content.Levels;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 
 namespace Kestor.Tests.Desktop;

@@ -4,6 +4,7 @@ using Kestor.Desktop.Window;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Kestor.Desktop.Window;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 
 namespace Kestor.Tests.Desktop;

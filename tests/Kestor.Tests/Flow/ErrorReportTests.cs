@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Flow;

@@ -1,5 +1,5 @@
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Tests.Flow;
 
@@ -137,7 +137,7 @@ public class LevelManagerTests
         game.World.Frames(5);
         Assert.Single(game.Engine.Scenes.Loaded);
         Assert.Contains(game.World.Log.Lines, l => l.Message == "No level scenes in the build");
-        Assert.Contains(game.Analytics.Events, e => e is Kestor.Platform.AnalyticsEvent.Error err && err.Text.Contains("No level scenes in the build"));
+        Assert.Contains(game.Analytics.Events, e => e is Kestor.Platform.Services.AnalyticsEvent.Error err && err.Text.Contains("No level scenes in the build"));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Kestor.Flow;
-using Kestor.Platform;
 
 namespace Kestor.Tests.Flow;
 

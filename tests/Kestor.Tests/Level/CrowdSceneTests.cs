@@ -1,8 +1,6 @@
 using System.Numerics;
-using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
-using Kestor.Platform;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Level;

@@ -4,6 +4,8 @@ using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
 

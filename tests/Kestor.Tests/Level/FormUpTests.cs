@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Level;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Tests.Level;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Tests.Level;
 

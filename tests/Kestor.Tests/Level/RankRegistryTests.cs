@@ -1,5 +1,5 @@
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Tests.Level;
 

@@ -2,7 +2,7 @@ using System.Text;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Content.Themes;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 

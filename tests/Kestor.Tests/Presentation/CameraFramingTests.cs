@@ -1,8 +1,6 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
-using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Content.Overlay;
 using Kestor.Presentation;
 using Kestor.Tests.Level;
 

@@ -1,6 +1,8 @@
 using Kestor.Content;
 using Kestor.Content.Themes;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;

@@ -1,7 +1,10 @@
 using System.Text;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 using Kestor.Tests.SetPieces;
 using static Kestor.Presentation.ColorProfile;

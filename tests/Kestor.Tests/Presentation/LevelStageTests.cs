@@ -4,6 +4,7 @@ using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Tests.SetPieces;
 
 namespace Kestor.Tests.Presentation;

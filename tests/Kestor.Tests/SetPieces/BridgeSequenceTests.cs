@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Services;
 using Kestor.SetPieces;
 using Kestor.UI;
 

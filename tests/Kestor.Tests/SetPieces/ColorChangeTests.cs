@@ -1,5 +1,4 @@
 using Kestor.Content;
-using Kestor.Platform;
 using static Kestor.Presentation.ColorProfile;
 
 namespace Kestor.Tests.SetPieces;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Kestor.Character;
-using Kestor.Content;
+using Kestor.Content.SetPieces;
+using Kestor.Content.Sounds;
 using Kestor.Flow;
-using Kestor.Platform;
-using Kestor.Presentation;
+using Kestor.Platform.Services;
 using Kestor.SetPieces;
 using Kestor.UI;
 

@@ -1,7 +1,8 @@
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Content.Themes;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 
 namespace Kestor.Tests.SetPieces;

@@ -5,6 +5,7 @@ using Kestor.Content.Themes;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;
 

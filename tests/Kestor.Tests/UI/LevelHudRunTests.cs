@@ -1,5 +1,5 @@
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.SetPieces;
 using Kestor.UI;
 

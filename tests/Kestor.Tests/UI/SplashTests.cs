@@ -1,5 +1,6 @@
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 using Kestor.UI;
 

@@ -1,4 +1,5 @@
 using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.UI;
 
 namespace Kestor.Tests.UI;
@@ -29,7 +30,7 @@ public class UIControlTests
     public void A_second_overlay_removes_itself()
     {
         using var fixture = new OverlayFixture();
-        var second = Kestor.Content.OverlayBuilder.Build(fixture.World.Engine.Scenes.ActiveScene);
+        var second = Kestor.Content.Overlay.OverlayBuilder.Build(fixture.World.Engine.Scenes.ActiveScene);
         fixture.World.Frame();
 
         Assert.Same(fixture.Overlay, UIControl.inst);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>What the moving obstacles' templates share: deadly moving parts and the drawn shapes on them.</summary>
 internal static class MovingParts

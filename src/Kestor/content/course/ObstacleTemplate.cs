@@ -3,8 +3,10 @@ using Kestor.Character;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// A built block obstacle standing on the road: a solid body on the obstacle layer that stops the crowd and that it

@@ -2,8 +2,10 @@ using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// A wrecking ball on an arm, hung from a frame over the road and swung from side to side: the arm and the ball knock

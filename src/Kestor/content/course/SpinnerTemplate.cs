@@ -3,8 +3,10 @@ using Kestor.Character;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// A bar spinning about a post in the road: it knocks out every character it sweeps, at any speed, while the rest of

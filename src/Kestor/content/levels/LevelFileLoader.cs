@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Content.Levels;
 

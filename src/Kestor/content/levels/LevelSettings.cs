@@ -1,5 +1,8 @@
+using Kestor.Content.Overlay;
+using Kestor.Content.SetPieces;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 using SysVector2 = System.Numerics.Vector2;
 using SysVector3 = System.Numerics.Vector3;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.UI;
 using Kestor.UI;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Overlay;
 
 /// <summary>
 /// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas, drawn in this order: the score

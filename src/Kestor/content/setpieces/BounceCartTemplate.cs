@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
-namespace Kestor.Content;
+namespace Kestor.Content.SetPieces;
 
 /// <summary>
 /// The bounce cart: a low chassis on four big wheels, with a cushioned bed whose trigger is tagged "Bounce". The

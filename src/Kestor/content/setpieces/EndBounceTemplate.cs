@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
-namespace Kestor.Content;
+namespace Kestor.Content.SetPieces;
 
 /// <summary>
 /// The end of a level, placed once per level file: the end bounce with everything it needs as its children, the

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
-namespace Kestor.Content;
+namespace Kestor.Content.SetPieces;
 
 /// <summary>
 /// A landing pad of the end bounce's strip: a slab whose surface runs from the object's position forward over the
