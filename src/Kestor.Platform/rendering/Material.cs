@@ -32,8 +32,6 @@ public sealed class Material
         set => colors[BaseColor] = value;
     }
 
-    public bool HasColor(string property) => colors.ContainsKey(property);
-
     public Rgba GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Rgba.White;
 
     public void SetColor(string property, Rgba color) => colors[property] = color;
