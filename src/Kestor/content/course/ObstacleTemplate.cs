@@ -21,7 +21,8 @@ public static class ObstacleTemplate
     public const string KillSlabName = "Kill Slab";
 
     /// <summary>Width, height and depth in world units; half a unit is the smallest, two edge pieces side by side.</summary>
-    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(1.85f, 1.85f, 1.85f), 0.5f, 100f);
+    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(1.85f, 1.85f, 1.85f), 0.5f, 100f)
+        .Sets<ObstacleBuilder>((builder, value) => builder.desiredObstacleSize = value);
 
     /// <summary>Whether the face the crowd runs into knocks characters out.</summary>
     public static readonly TemplateField<bool> Deadly = TemplateField.Bool("deadly", true);
@@ -66,7 +67,7 @@ public static class ObstacleTemplate
         }
 
         // Built where it is authored, as an editor would have built it, so no frame sees it unbuilt.
-        builder.desiredObstacleSize = values.Get(Size);
+        values.ApplyTo(builder, Template.Fields);
         builder.OnValidate();
     }
 
