@@ -175,12 +175,7 @@ public static class LevelBackgrounds
 
     private static MeshRenderer Piece(SceneObject root, Mesh mesh, Vector3 position, Vector3 scale, Material material)
     {
-        var part = root.CreateChild(material.Name);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
+        var renderer = DrawnPart.Shape(root, material.Name, mesh, position, scale, material);
         renderer.CastShadows = false;
         return renderer;
     }
