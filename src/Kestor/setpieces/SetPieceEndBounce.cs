@@ -195,10 +195,10 @@ public sealed class SetPieceEndBounce : Component
             finishLine.To = new Vector3(FinishLineHalfLength, setPieceYPos + FinishLineLift, startZ + FinishLinePastStart);
         }
         float runUp = edgeZ - startZ;
-        Place(explosions, 0, new Vector3(-2f, setPieceYPos + 5f, startZ + 0.3f * runUp));
-        Place(explosions, 1, new Vector3(2f, setPieceYPos + 7f, startZ + 0.7f * runUp));
-        Place(fountains, 0, new Vector3(-4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
-        Place(fountains, 1, new Vector3(4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
+        SetPieceEffects.Place(explosions, 0, new Vector3(-2f, setPieceYPos + 5f, startZ + 0.3f * runUp));
+        SetPieceEffects.Place(explosions, 1, new Vector3(2f, setPieceYPos + 7f, startZ + 0.7f * runUp));
+        SetPieceEffects.Place(fountains, 0, new Vector3(-4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
+        SetPieceEffects.Place(fountains, 1, new Vector3(4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
     }
 
     /// <summary>The push of the character at <paramref name="i"/> from the tower's foot: it grows with the square of its place.</summary>
@@ -252,32 +252,6 @@ public sealed class SetPieceEndBounce : Component
         return pad;
     }
 
-    private static void Place(ParticleEmitter?[] emitters, int index, Vector3 position)
-    {
-        if (index < emitters.Length && Exists(emitters[index]))
-            emitters[index]!.Transform.Position = position;
-    }
-
-    private static void PlayAll(ParticleEmitter?[] emitters, bool play)
-    {
-        foreach (var emitter in emitters)
-        {
-            if (!Exists(emitter))
-                continue;
-            if (play)
-                emitter!.Play();
-            else
-                emitter!.Stop();
-        }
-    }
-
-    private static void PlaySound(Func<RevisedAudioManager, AudioClipInfo?> pick)
-    {
-        var audio = RevisedAudioManager.inst;
-        if (Exists(audio))
-            audio!.PlaySingleSound(pick(audio));
-    }
-
     private void Report(string message)
     {
         Engine.Services.Log.Error(message);
@@ -298,10 +272,10 @@ public sealed class SetPieceEndBounce : Component
         level.setPieceTakeOver = true;
         allCharacters = level.AllCharactersList();
         targetPosition.Clear();
-        PlaySound(static audio => audio.setPieceStartSfx);
+        SetPieceEffects.PlaySound(static audio => audio.setPieceStartSfx);
         Engine.Services.Haptics.Pulse(HapticPulse.Success);
-        PlayAll(explosions, true);
-        PlayAll(fountains, true);
+        SetPieceEffects.PlayAll(explosions, true);
+        SetPieceEffects.PlayAll(fountains, true);
 
         int n = allCharacters.Count;
         var unit = RevisedGameControl.UnitSize;
@@ -372,7 +346,7 @@ public sealed class SetPieceEndBounce : Component
         }
 
         // Jump.
-        PlaySound(static audio => audio.jumpSfx);
+        SetPieceEffects.PlaySound(static audio => audio.jumpSfx);
         int group = JumpGroup(top);
         int jumper = 0;
         for (int i = 0; i < n; i++)
@@ -396,7 +370,7 @@ public sealed class SetPieceEndBounce : Component
         CameraScript.MoveToNewPosition(top.rootRBPos, true);
         CameraScript.MoveToNewOffset(jumpCameraOffset);
         CameraScript.MoveToNewRotation(jumpCameraEuler);
-        PlayAll(fountains, false);
+        SetPieceEffects.PlayAll(fountains, false);
 
         // Fly until the scorer touches a pad. One that misses the strip is scored where it reached over it.
         float jumpedAt = Engine.Time.Now;
