@@ -7,7 +7,8 @@ namespace Kestor.Content.Levels;
 
 /// <summary>
 /// A value that a level file may set: its name in the file, whether the file must give it, and how its
-/// JSON form is read and checked. The typed fields are made by the factory methods below.
+/// JSON form is read and checked. The typed fields are made by the factory methods below; one that lands on an
+/// authored field says which with <see cref="TemplateField{T}.Sets{TTarget}"/>, and is then applied with the rest.
 /// </summary>
 public abstract class TemplateField(string name, bool required)
 {
