@@ -226,44 +226,10 @@ public sealed class LevelControl : Component
     /// </summary>
     public void FormUpCharacters(List<RevisedCharacter> inCharacterList, int bottomRank, bool teleport, bool suppressCamUpdate)
     {
-        var unit = RevisedGameControl.UnitSize;
-        float roadWidth = RevisedGameControl.RoadWidth;
-        int n = inCharacterList.Count;
-        int perRank = (int)MathF.Floor((roadWidth + roadWidth) / unit.X);
-        if (perRank < 1)
-        {
-            Report(ErrorSeverity.Error, "Road half-width " + roadWidth + " is too narrow for a character of width " + unit.X +
-                                        "; forming up one character per rank");
-            perRank = 1;
-        }
-        int rankCount = (int)MathF.Ceiling((float)n / perRank);
-        float startX = rankCount == 1
-            ? unit.X * 0.5f - unit.X * startingCharacters * 0.5f
-            : unit.X * perRank * -0.5f;
-
+        int perRank = FormUp.PerRank(this);
         if (!suppressCamUpdate)
             crowdCamera.FrameFormUp(zPosition);
-
-        int index = 0;
-        for (int i = 0; i < rankCount; i++)
-        {
-            int count = i < rankCount - 1 ? perRank : n - perRank * (rankCount - 1);
-            for (int j = 0; j < count; j++)
-            {
-                var c = inCharacterList[index + j];
-                c.XTarget = startX + unit.X * j;
-                c.SetRankTarget(bottomRank + i);
-                c.SetNextTo(Dir.left, j > 0 ? inCharacterList[index + j - 1] : null);
-                c.SetNextTo(Dir.down, i > 0 ? inCharacterList[index - perRank + j] : null);
-                c.SetNextTo(Dir.right, null);
-                c.SetNextTo(Dir.up, null);
-                if (teleport)
-                    c.TeleportToTargetPos();
-                c.animControl?.SetAnimRelations(c);
-                c.animControl?.GiveAnimationCommand(CharacterAnimatorControl.AnimationCommand.Collected);
-            }
-            index += count;
-        }
+        FormUp.Lay(inCharacterList, bottomRank, perRank, startingCharacters, teleport);
     }
 
     /// <summary>One frame of running: full speed, or the acceleration curve's share of it while the crowd picks up speed.</summary>
