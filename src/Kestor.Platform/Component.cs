@@ -58,8 +58,6 @@ public abstract class Component
 
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
-    public void StopAllSequences() => Engine.Sequences.StopAll(this);
-
     protected internal virtual void Awake()
     {
     }

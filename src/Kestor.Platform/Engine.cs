@@ -25,7 +25,7 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> destroyQueue = [];
     private readonly Dictionary<Type, (bool update, bool late)> phasesByType = [];
     private bool disposed;
-    private bool deaths;
+    private bool destroyedSinceCompact;
 
     public Engine(EngineServices services, IReadOnlyList<SceneDefinition> build, int seed = 1)
     {
@@ -169,7 +169,7 @@ public sealed class Engine : IDisposable
             component.Kill();
         obj.Transform.Parent?.DetachChild(obj.Transform);
         obj.MarkDead();
-        deaths = true;
+        destroyedSinceCompact = true;
     }
 
     /// <summary>Destroys one component at once; its object stays.</summary>
@@ -179,7 +179,7 @@ public sealed class Engine : IDisposable
             return;
         component.Kill();
         component.SceneObject.RemoveComponent(component);
-        deaths = true;
+        destroyedSinceCompact = true;
     }
 
     /// <summary>The first live, active component of this type in the loaded scenes.</summary>
@@ -303,13 +303,13 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < destroyQueue.Count; i++)
             DestroyImmediate(destroyQueue[i]);
         destroyQueue.Clear();
-        if (deaths)
+        if (destroyedSinceCompact)
             Compact();
     }
 
     private void Compact()
     {
-        deaths = false;
+        destroyedSinceCompact = false;
         objects.RemoveAll(static o => !o.IsAlive);
         components.RemoveAll(static c => !c.IsAlive);
         updaters.RemoveAll(static c => !c.IsAlive);

@@ -42,7 +42,7 @@ public sealed class Transform
             if (value == localPosition)
                 return;
             localPosition = value;
-            Touch();
+            MarkMoved();
         }
     }
 
@@ -54,7 +54,7 @@ public sealed class Transform
             if (value == localRotation)
                 return;
             localRotation = value;
-            Touch();
+            MarkMoved();
         }
     }
 
@@ -66,7 +66,7 @@ public sealed class Transform
             if (value == localScale)
                 return;
             localScale = value;
-            Touch();
+            MarkMoved();
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class Transform
         }
         SceneObject.OnParentChanged();
         Reparented();
-        Touch();
+        MarkMoved();
     }
 
     /// <summary>The first child with this name, or none.</summary>
@@ -197,11 +197,11 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
-    private void Touch()
+    private void MarkMoved()
     {
         Version++;
         for (int i = 0; i < children.Count; i++)
-            children[i].Touch();
+            children[i].MarkMoved();
     }
 
     private void Reparented()

@@ -115,7 +115,7 @@ public sealed class CharacterJoint : Component
 
     /// <summary>Neither body's transform moved since the simulation last placed it there.</summary>
     internal bool BodiesStandWherePlaced =>
-        InPlace(Exists(ownBody) ? ownBody : SceneObject.GetComponent<RigidBody>()) && InPlace(connectedBody);
+        StandsWherePlaced(Exists(ownBody) ? ownBody : SceneObject.GetComponent<RigidBody>()) && StandsWherePlaced(connectedBody);
 
     /// <summary>Connects the bodies once both are simulated; true when done (or given up after a fault).</summary>
     internal bool TryConnect()
@@ -172,7 +172,7 @@ public sealed class CharacterJoint : Component
         Engine.Physics.Requeue(this);
     }
 
-    private static bool InPlace(RigidBody? body) => body?.Body is not { } physics || physics.Transform.Version == physics.SyncedVersion;
+    private static bool StandsWherePlaced(RigidBody? body) => body?.Body is not { } physics || physics.Transform.Version == physics.SyncedVersion;
 
     private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
 

@@ -40,7 +40,7 @@ internal sealed class TriggerSweep(ShapeOverlaps overlaps, ContactEvents events)
             for (int k = 1; k < hops; k++)
             {
                 float t = (float)k / hops;
-                Look(body, collider, shape, Vector3.Lerp(from, to, t), Quaternion.Slerp(fromRotation, toRotation, t));
+                RecordOverlapsAt(body, collider, shape, Vector3.Lerp(from, to, t), Quaternion.Slerp(fromRotation, toRotation, t));
             }
         }
     }
@@ -52,7 +52,7 @@ internal sealed class TriggerSweep(ShapeOverlaps overlaps, ContactEvents events)
         return MathF.Max(((Vector3)box.Min).Length(), ((Vector3)box.Max).Length());
     }
 
-    private void Look(PhysicsBody body, Collider collider, RigidBodyShape shape, Vector3 position, Quaternion rotation)
+    private void RecordOverlapsAt(PhysicsBody body, Collider collider, RigidBodyShape shape, Vector3 position, Quaternion rotation)
     {
         overlaps.Find(body, shape, rotation, position, touched);
         for (int i = 0; i < touched.Count; i++)

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Kestor.Platform.Services;
@@ -84,7 +83,4 @@ public sealed class JsonLinesAnalytics(IDataFolder folder, ILog log) : IAnalytic
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
-
-    public static string EncodeToString(AnalyticsEvent analyticsEvent) =>
-        Encoding.UTF8.GetString(Encode(analyticsEvent)).TrimEnd('\n');
 }

@@ -94,9 +94,7 @@ public sealed class CharacterAnimatorControl : Component
 
     /// <summary>The distance per second the crowd is advancing; 0 when it stands or no level runs.</summary>
     private static float LevelForwardMovement =>
-        RevisedGameControl.inst is not null && Component.Exists(RevisedGameControl.CurrentLevel)
-            ? RevisedGameControl.CurrentLevel!.CurrentSpeed
-            : 0f;
+        RevisedGameControl.CurrentLevel?.CurrentSpeed ?? 0f;
 
     protected internal override void Awake()
     {

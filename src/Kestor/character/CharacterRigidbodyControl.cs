@@ -102,8 +102,7 @@ public sealed class CharacterRigidbodyControl : Component
     }
 
     /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
-    private static LevelControl? CurrentLevel =>
-        RevisedGameControl.inst is not null && Exists(RevisedGameControl.CurrentLevel) ? RevisedGameControl.CurrentLevel : null;
+    private static LevelControl? CurrentLevel => RevisedGameControl.CurrentLevel;
 
     /// <summary>The unit vector from one point to another; none for two points that coincide.</summary>
     private static Vector3 Direction(Vector3 from, Vector3 to)

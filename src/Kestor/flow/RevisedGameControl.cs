@@ -73,25 +73,23 @@ public sealed class RevisedGameControl : Component
     private bool levelInProgress;
     private Sequence? levelStartSequence;
 
-    public static LevelControl? CurrentLevel => inst!.thisLevel;
+    /// <summary>The running level, or none before the first level starts and once its scene has gone.</summary>
+    public static LevelControl? CurrentLevel => Component.Exists(inst) && Component.Exists(inst!.thisLevel) ? inst.thisLevel : null;
 
-    /// <summary>The running level, or none once its scene has gone.</summary>
-    private static LevelControl? LiveLevel => Component.Exists(inst!.thisLevel) ? inst.thisLevel : null;
-
-    public static SpawnTemplate? CharacterPrefab => LiveLevel?.levelCharacterPrefab ?? inst!.defaultCharacterPrefab;
+    public static SpawnTemplate? CharacterPrefab => CurrentLevel?.levelCharacterPrefab ?? inst!.defaultCharacterPrefab;
 
     /// <summary>A level's own unit size only counts together with its own character template.</summary>
     public static Vector3 UnitSize =>
-        LiveLevel is { levelCharacterPrefab: not null } level ? level.levelUnitSize : inst!.defaultUnitSize;
+        CurrentLevel is { levelCharacterPrefab: not null } level ? level.levelUnitSize : inst!.defaultUnitSize;
 
     public static float RoadWidth =>
-        LiveLevel is { } level && level.levelRoadWidth != 0f ? level.levelRoadWidth : inst!.defaultRoadWidth;
+        CurrentLevel is { } level && level.levelRoadWidth != 0f ? level.levelRoadWidth : inst!.defaultRoadWidth;
 
     public static float ForwardSpeed =>
-        inst!.thisLevel!.levelForwardSpeed > 0f ? inst.thisLevel.levelForwardSpeed : inst.defaultForwardSpeed;
+        CurrentLevel is { levelForwardSpeed: > 0f } level ? level.levelForwardSpeed : inst!.defaultForwardSpeed;
 
     public static float ForwardAcceleration =>
-        inst!.thisLevel!.levelForwardAcceleration > 0f ? inst.thisLevel.levelForwardAcceleration : inst.defaultForwardAcceleration;
+        CurrentLevel is { levelForwardAcceleration: > 0f } level ? level.levelForwardAcceleration : inst!.defaultForwardAcceleration;
 
     /// <summary>Lateral distance a character may move this frame; worked out once per frame so every character shares it.</summary>
     public static float LateralFrameSpeed
@@ -102,8 +100,7 @@ public sealed class RevisedGameControl : Component
             int frame = controller.Engine.Time.FrameCount;
             if (frame != controller.speedsCalculatedFrame)
             {
-                float level = controller.thisLevel!.levelLateralSpeed;
-                float speed = level > 0f ? level : controller.defaultLateralSpeed;
+                float speed = CurrentLevel is { levelLateralSpeed: > 0f } level ? level.levelLateralSpeed : controller.defaultLateralSpeed;
                 controller.calculatedLateralFrameSpeed = speed * controller.Engine.Time.DeltaTime;
                 controller.speedsCalculatedFrame = frame;
             }

@@ -50,10 +50,6 @@ public sealed class RevisedPlayerInput : Component
     private int stoppedPressFrame = -1;
     private Vector2 stoppedPressPosition;
 
-    /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
-    private static LevelControl? Level =>
-        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
-
     protected internal override void Start() => screenInputScale = Engine.Screen.Width * ScreenInputShare;
 
     protected internal override void Update()
@@ -100,7 +96,7 @@ public sealed class RevisedPlayerInput : Component
                 ContinuedTouch();
         }
 
-        var level = Level;
+        var level = RevisedGameControl.CurrentLevel;
         if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown && !Swerved(level))
         {
             timeSinceInput += Engine.Time.DeltaTime;
@@ -118,7 +114,7 @@ public sealed class RevisedPlayerInput : Component
         controlReminderShown = false;
         inputHeld = false;
         timeSinceInput = 0f;
-        Level?.PlayerStartStopForward(false);
+        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(false);
     }
 
     /// <summary>
@@ -128,7 +124,7 @@ public sealed class RevisedPlayerInput : Component
     public bool RaycastPlayerPlane(out Vector3 targetVector)
     {
         var camera = Engine.MainCamera;
-        var level = Level;
+        var level = RevisedGameControl.CurrentLevel;
         targetVector = Vector3.Zero;
         if (camera is null || level is null)
             return false;
@@ -152,7 +148,7 @@ public sealed class RevisedPlayerInput : Component
         preFramePos = new Vector3(position, 0f);
         UIControl.inst?.ShowTutorial(false);
         inputHeld = true;
-        Level?.PlayerStartStopForward(true);
+        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(true);
     }
 
     /// <summary>Whether the player has dragged sideways far enough in <paramref name="level"/> to have shown the swerve.</summary>
@@ -163,14 +159,14 @@ public sealed class RevisedPlayerInput : Component
     private void ContinuedTouch()
     {
         var position = Engine.Pointer.Position;
-        var level = Level;
+        var level = RevisedGameControl.CurrentLevel;
         if (!IsDragLevel(level))
         {
             dragLevel.SetTarget(level);
             sidewaysDragged = 0f;
         }
         sidewaysDragged += MathF.Abs(position.X - preFramePos.X);
-        Level?.ModifyInputTarget(new Vector2(
+        RevisedGameControl.CurrentLevel?.ModifyInputTarget(new Vector2(
             (position.X - preFramePos.X) * inputMultiplierHorizontal,
             (position.Y - preFramePos.Y) * inputMultiplierVertical));
         preFramePos = new Vector3(position, 0f);

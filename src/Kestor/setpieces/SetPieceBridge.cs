@@ -105,8 +105,7 @@ public sealed class SetPieceBridge : Component
     private static float CrowdZ => RevisedGameControl.CurrentLevel!.zPosition;
 
     /// <summary>The running level, or none once the game or its level has gone.</summary>
-    private static LevelControl? RunningLevel =>
-        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.CurrentLevel) ? RevisedGameControl.CurrentLevel : null;
+    private static LevelControl? RunningLevel => RevisedGameControl.CurrentLevel;
 
     /// <summary>Still one of the crowd: not destroyed, not knocked out or left behind meanwhile.</summary>
     private static bool InCrowd(RevisedCharacter c) => Exists(c) && !c.LeftBehind;

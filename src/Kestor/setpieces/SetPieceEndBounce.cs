@@ -145,8 +145,7 @@ public sealed class SetPieceEndBounce : Component
     /// <summary>Height of the pads' surface.</summary>
     private float PadY => setPieceYPos + landingPadHeightOffset;
 
-    private static LevelControl? Level =>
-        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
+    private static LevelControl? Level => RevisedGameControl.CurrentLevel;
 
     protected internal override void Awake()
     {
