@@ -4,6 +4,7 @@ using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Platform.Animation;
 using Kestor.Platform.Services;
+using Kestor.Presentation;
 using Kestor.SetPieces;
 using Kestor.UI;
 
@@ -13,6 +14,7 @@ public class BridgeSequenceTests
 {
     private const float GapStartZ = 40f;
     private const float EndZ = 60f;
+    private const float GapEndZ = 49.25f;
 
     /// <summary>Where the column must stand: one second of running before the gap.</summary>
     private const float TargetZ = GapStartZ - 5f;
@@ -180,6 +182,100 @@ public class BridgeSequenceTests
         Assert.Equal(MathF.Max(expected, RevisedGameControl.LateralFrameSpeed), speed, 4);
     }
 
+    [Fact]
+    public void While_the_column_forms_the_camera_follows_the_crowd_in_its_standard_framing_and_each_role_holds_its_pose()
+    {
+        using var game = new SetPieceGame(Level(8));
+        var crowd = game.Crowd;
+        var bridge = game.Find<SetPieceBridge>();
+        var rig = CameraScript.inst!;
+        game.Run();
+        Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver, 600));
+        // A framing asked for by anything else is put back by the next forming frame.
+        CameraScript.MoveToNewOffset(new Vector3(0f, 40f, -40f));
+
+        var seen = new HashSet<CharacterAnimatorControl.Animation>();
+        int frames = 0;
+        while (game.Level.zPosition < TargetZ)
+        {
+            game.World.Frame();
+            frames++;
+            if (game.Level.zPosition >= TargetZ)
+                break;
+            Assert.Equal(new Vector3(0f, bridge.setPieceYPos, game.Level.zPosition), rig.newTargetPosition);
+            Assert.Equal(CameraScript.StandardPosOffset, rig.newOffsetPosition);
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                float slotY = bridge.setPieceYPos + (i < 5 ? 1.85f * i : 0f);
+                var expected = crowd[i].Transform.Position.Y != slotY ? CharacterAnimatorControl.Animation.Climbing
+                    : i is > 0 and < 5 ? CharacterAnimatorControl.Animation.StandOnOneArmsOut
+                    : CharacterAnimatorControl.Animation.Movement;
+                Assert.True(expected == AnimOf(crowd[i]), $"frame {frames}: character {i} at {crowd[i].Transform.Position} shows {AnimOf(crowd[i])}, not {expected}");
+                seen.Add(expected);
+            }
+        }
+        Assert.Equal(3, seen.Count);
+
+        // The column's foot carries the column; the file behind it carries nobody.
+        Assert.Equal(CharacterAnimatorControl.LoadedAlone, LoadOf(crowd[0]), 2);
+        Assert.All(crowd.Skip(5), c => Assert.Equal(0f, LoadOf(c), 2));
+    }
+
+    [Fact]
+    public void A_character_ahead_of_its_column_slot_keeps_its_place_and_only_moves_sideways_and_up()
+    {
+        using var game = new SetPieceGame(Level(6));
+        var crowd = game.Crowd;
+        game.Run();
+        Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver, 600));
+        var ahead = crowd[2];
+        float z = game.Level.zPosition + 5f + 6f;
+        ahead.Transform.Position = new Vector3(3f, 0f, z);
+
+        float behindFrom = crowd[1].Transform.Position.Z;
+        var before = ahead.Transform.Position;
+        for (int frame = 0; frame < 32; frame++)
+        {
+            game.World.Frame();
+            var now = ahead.Transform.Position;
+            Assert.Equal(z, now.Z);
+            Assert.True((now.X < before.X || now.X == 0f) && now.Y > before.Y, $"frame {frame}: it went from {before} to {now}");
+            before = now;
+        }
+        Assert.Equal(0f, before.X);
+        // Those behind their slots walk up to them meanwhile.
+        Assert.True(crowd[1].Transform.Position.Z > behindFrom + 3f, $"the one behind its slot stayed near z {behindFrom}");
+    }
+
+    [Fact]
+    public void Across_the_gap_each_crosser_catches_up_with_the_crowd_one_unit_a_second_faster_than_the_one_before()
+    {
+        using var game = new SetPieceGame(Level(9));
+        var crossers = game.Crowd.Skip(5).ToList();
+        game.Run();
+        Assert.True(game.FramesUntil(() => game.Level.zPosition >= GapStartZ, 900));
+
+        const float dt = 1f / 60f;
+        var caughtUp = new HashSet<int>();
+        while (game.Level.zPosition < EndZ)
+        {
+            var before = crossers.Select(c => c.Transform.Position.Z).ToList();
+            game.World.Frame();
+            float lateral = RevisedGameControl.LateralFrameSpeed;
+            for (int j = 0; j < crossers.Count; j++)
+            {
+                float step = lateral + (RevisedGameControl.ForwardSpeed + j) * dt;
+                if (before[j] < GapEndZ || game.Level.zPosition - before[j] <= step + 0.001f)
+                    continue;
+                Assert.Equal(step, crossers[j].Transform.Position.Z - before[j], 4);
+                caughtUp.Add(j);
+            }
+        }
+        Assert.Equal([1, 2, 3], caughtUp.Order());
+    }
+
     private static CharacterAnimatorControl.Animation AnimOf(RevisedCharacter c) =>
         (CharacterAnimatorControl.Animation)c.SceneObject.GetComponent<Animator>()!.GetInteger(CharacterAnimatorControl.AnimIntName);
+
+    private static float LoadOf(RevisedCharacter c) => c.SceneObject.GetComponent<Animator>()!.GetFloat(CharacterAnimatorControl.LoadedFloatName);
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Kestor.Content.SetPieces;
 using Kestor.Content.Sounds;
 using Kestor.Flow;
+using Kestor.Platform;
 using Kestor.Platform.Services;
+using Kestor.Presentation;
 using Kestor.SetPieces;
 using Kestor.UI;
 
@@ -77,6 +79,54 @@ public sealed class EndBounceSceneTests
         Assert.Equal(3, game.SavedLevel);
         Assert.Equal(0, RevisedGameControl.CurrentLevel!.levelScore);
         game.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(1, 5.7f, -1f)]
+    [InlineData(5, 13.1f, -3f)]
+    [InlineData(10, 22.35f, -5.5f)]
+    public void The_take_over_shows_plus_100_and_frames_the_whole_tower_and_the_jump_pulls_in_behind_the_top(int size, float offsetY, float offsetZ)
+    {
+        using var game = new VictoryGame(size);
+        var rig = CameraScript.inst!;
+        var crowd = game.RunToTakeOver();
+
+        var riser = Assert.Single(game.Engine.Components.OfType<ScoreRiser>(), r => r.IsAlive && r.riserText?.Text == "+100");
+        Assert.Equal(128f, riser.riserText!.FontSize);
+        Assert.Equal(100, game.Level.levelScore);
+        AssertNear(new Vector3(0f, offsetY, offsetZ), rig.newOffsetPosition, 1e-4f);
+        Assert.Equal(GameMath.Euler(60f, 0f, 0f), rig.newRotation);
+
+        var top = crowd[^1];
+        Assert.True(game.FramesUntil(() => top.ragDolled, 60 * 15), "nobody jumped");
+        Assert.Equal(new Vector3(0f, 6f, -3f), rig.newOffsetPosition);
+        Assert.Equal(GameMath.Euler(54f, 0f, 0f), rig.newRotation);
+        AssertNear(top.rootRBPos, rig.newTargetPosition, 0.5f);
+    }
+
+    [Fact]
+    public void The_scorer_s_landing_on_a_pad_gives_one_heavy_pulse_of_its_own()
+    {
+        using var game = new VictoryGame(10);
+        var top = game.RunToTakeOver()[^1];
+        var pulses = game.World.Haptics.Pulses;
+        int Heavy() => pulses.Count(p => p == HapticPulse.Heavy);
+
+        // Every jump and the scorer's bounce thump too; the landing adds one more, in its frame or the next.
+        int beforeLanding = 0;
+        Assert.True(game.FramesUntil(() =>
+        {
+            if (!top.landed)
+                beforeLanding = Heavy();
+            return top.landed;
+        }, 60 * 15), $"the scorer never landed; it is at {top.rootRBPos}");
+        Assert.True(top.bounced);
+        Assert.Equal(11, beforeLanding);
+        game.World.Frame();
+        Assert.Equal(beforeLanding + 1, Heavy());
+
+        Assert.True(game.UntilWon());
+        Assert.Equal(beforeLanding + 1, Heavy());
     }
 
     [Fact]
@@ -163,4 +213,7 @@ public sealed class EndBounceSceneTests
         Assert.True(end.endLandingPad!.collected, "the scorer passed over every pad");
         game.AssertNoErrors();
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float within) =>
+        Assert.True(Vector3.Distance(expected, actual) <= within, $"expected {expected}, got {actual}");
 }
