@@ -6,6 +6,7 @@ using Kestor.Platform.Animation;
 using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.SetPieces;
+using Kestor.Tests.Support;
 using Kestor.UI;
 
 namespace Kestor.Tests.SetPieces;
@@ -32,13 +33,13 @@ public class BridgeSequenceTests
         }
         """;
 
-    private static int Risers(SetPieceGame game, string text) =>
+    private static int Risers(HeadlessGame game, string text) =>
         game.Engine.Components.OfType<ScoreRiser>().Count(r => r.IsAlive && r.riserText?.Text == text);
 
     [Fact]
     public void A_crowd_of_exactly_the_bridge_s_length_forms_the_column_tips_it_and_falls_losing_the_level()
     {
-        using var game = new SetPieceGame(Level(5));
+        using var game = new GameBuilder().FromText(Level(5)).TestRun().Play();
         var crowd = game.Crowd;
         game.Run();
 
@@ -61,7 +62,7 @@ public class BridgeSequenceTests
     [Fact]
     public void One_more_character_crosses_the_bridge_regroups_on_the_far_side_and_is_handed_back()
     {
-        using var game = new SetPieceGame(Level(6));
+        using var game = new GameBuilder().FromText(Level(6)).TestRun().Play();
         var crowd = game.Crowd;
         var bridge = game.Find<SetPieceBridge>();
         game.Run();
@@ -103,7 +104,7 @@ public class BridgeSequenceTests
     public void The_column_stands_on_the_centre_line_ahead_of_the_crowd_and_the_rest_wait_in_single_file_behind()
     {
         // A bridge that never tips keeps everybody where the forming put them.
-        using var game = new SetPieceGame(Level(7, bridge: """, "bridgeFallSpeedCurve": [[0, 0], [1, 0]]"""));
+        using var game = new GameBuilder().FromText(Level(7, bridge: """, "bridgeFallSpeedCurve": [[0, 0], [1, 0]]""")).TestRun().Play();
         var crowd = game.Crowd;
         game.Run();
 
@@ -121,7 +122,7 @@ public class BridgeSequenceTests
     [Fact]
     public void A_crowd_too_slow_to_settle_is_put_in_place_and_handed_back_ten_seconds_after_the_end_line()
     {
-        using var game = new SetPieceGame(Level(30, level: """, "levelLateralSpeed": 0.05"""));
+        using var game = new GameBuilder().FromText(Level(30, level: """, "levelLateralSpeed": 0.05""")).TestRun().Play();
         game.Run();
 
         Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver && game.Level.zPosition >= EndZ, 4000));
@@ -135,7 +136,7 @@ public class BridgeSequenceTests
     [Fact]
     public void A_crowd_that_starts_past_the_take_over_line_is_taken_over_whole_once_the_level_plays()
     {
-        using var game = new SetPieceGame(Level(8, level: """, "startZPosition": 25"""));
+        using var game = new GameBuilder().FromText(Level(8, level: """, "startZPosition": 25""")).TestRun().Play();
 
         Assert.True(game.Level.setPieceTakeOver);
         Assert.True(RevisedGameControl.LevelInProgress);
@@ -151,7 +152,7 @@ public class BridgeSequenceTests
     [InlineData(6, true)]
     public void A_bridge_length_that_does_not_fit_the_gap_is_reported_and_the_layout_goes_on(int length, bool reported)
     {
-        using var game = new SetPieceGame(Level(3).Replace("\"bridgeLength\": 5", $"\"bridgeLength\": {length}"));
+        using var game = new GameBuilder().FromText(Level(3).Replace("\"bridgeLength\": 5", $"\"bridgeLength\": {length}")).TestRun().Play();
         var bridge = game.Find<SetPieceBridge>();
 
         Assert.Equal(reported, game.World.Log.Contains(LogLevel.Warning, "Bridge Check bridge length is correct"));
@@ -171,7 +172,7 @@ public class BridgeSequenceTests
     public void The_forming_speed_is_the_largest_signed_need_over_the_time_left_and_never_below_the_frame_s_step(
         float px, float py, float pz, float sx, float sy, float expected)
     {
-        using var game = new SetPieceGame(Level(1));
+        using var game = new GameBuilder().FromText(Level(1)).TestRun().Play();
         var bridge = game.Find<SetPieceBridge>();
         var c = game.Crowd[0];
         c.Transform.Position = new Vector3(px, py, pz);
@@ -185,7 +186,7 @@ public class BridgeSequenceTests
     [Fact]
     public void While_the_column_forms_the_camera_follows_the_crowd_in_its_standard_framing_and_each_role_holds_its_pose()
     {
-        using var game = new SetPieceGame(Level(8));
+        using var game = new GameBuilder().FromText(Level(8)).TestRun().Play();
         var crowd = game.Crowd;
         var bridge = game.Find<SetPieceBridge>();
         var rig = CameraScript.inst!;
@@ -224,7 +225,7 @@ public class BridgeSequenceTests
     [Fact]
     public void A_character_ahead_of_its_column_slot_keeps_its_place_and_only_moves_sideways_and_up()
     {
-        using var game = new SetPieceGame(Level(6));
+        using var game = new GameBuilder().FromText(Level(6)).TestRun().Play();
         var crowd = game.Crowd;
         game.Run();
         Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver, 600));
@@ -250,7 +251,7 @@ public class BridgeSequenceTests
     [Fact]
     public void Across_the_gap_each_crosser_catches_up_with_the_crowd_one_unit_a_second_faster_than_the_one_before()
     {
-        using var game = new SetPieceGame(Level(9));
+        using var game = new GameBuilder().FromText(Level(9)).TestRun().Play();
         var crossers = game.Crowd.Skip(5).ToList();
         game.Run();
         Assert.True(game.FramesUntil(() => game.Level.zPosition >= GapStartZ, 900));
