@@ -189,7 +189,7 @@ public class BridgeSequenceTests
         using var game = new GameBuilder().FromText(Level(8)).TestRun().Play();
         var crowd = game.Crowd;
         var bridge = game.Find<SetPieceBridge>();
-        var rig = CameraScript.inst!;
+        var rig = game.Rig;
         game.Run();
         Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver, 600));
         // A framing asked for by anything else is put back by the next forming frame.

@@ -4,7 +4,6 @@ using Kestor.Content.Sounds;
 using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Platform.Services;
-using Kestor.Presentation;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;
 using Kestor.UI;
@@ -89,7 +88,7 @@ public sealed class EndBounceSceneTests
     public void The_take_over_shows_plus_100_and_frames_the_whole_tower_and_the_jump_pulls_in_behind_the_top(int size, float offsetY, float offsetZ)
     {
         using var game = new GameBuilder().Starting(size).ToTheEdge().Play();
-        var rig = CameraScript.inst!;
+        var rig = game.Rig;
         var crowd = game.RunToTakeOver();
 
         var riser = Assert.Single(game.Engine.Components.OfType<ScoreRiser>(), r => r.IsAlive && r.riserText?.Text == "+100");
