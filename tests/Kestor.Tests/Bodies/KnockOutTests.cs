@@ -5,6 +5,7 @@ using Kestor.Platform;
 using Kestor.Platform.Physics;
 using Kestor.Platform.Rendering;
 using Kestor.Platform.Services;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Bodies;
 
@@ -14,7 +15,7 @@ public class KnockOutTests
     /// A crowd of three running at full speed; the middle one meets a deadly block just ahead of it. The block is only
     /// touched by hand: tests that run on take it away again before the crowd closes ranks into it.
     /// </summary>
-    private static (RevisedCharacter Left, RevisedCharacter Middle, RevisedCharacter Right, Collider Deadly) RunIntoDeadly(BodiesGame game)
+    private static (RevisedCharacter Left, RevisedCharacter Middle, RevisedCharacter Right, Collider Deadly) RunIntoDeadly(HeadlessGame game)
     {
         game.Run();
         game.World.Seconds(1.5f);
@@ -22,13 +23,13 @@ public class KnockOutTests
         Assert.Equal(3, crowd.Length);
         var middle = crowd[1];
         var block = game.PlaceDeadly(middle.Transform.Position + new Vector3(0.1f, 0f, 1f), new Vector3(0.2f, 1f, 0.4f));
-        return (crowd[0], middle, crowd[2], BodiesGame.TriggerOf(block));
+        return (crowd[0], middle, crowd[2], HeadlessGame.TriggerOf(block));
     }
 
     [Fact]
     public void A_crowd_member_touching_a_deadly_trigger_falls_towards_it_and_leaves_the_crowd()
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         var (left, middle, right, deadly) = RunIntoDeadly(game);
         var carrier = middle.characterRigidbodyControlList[0];
         var running = carrier.rb!.Velocity;
@@ -72,7 +73,7 @@ public class KnockOutTests
     [Fact]
     public void A_second_deadly_contact_of_a_knocked_out_character_changes_nothing()
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         var (_, middle, _, deadly) = RunIntoDeadly(game);
         var bodies = middle.characterRigidbodyControlList;
         bodies[0].OnTriggerEnter(deadly);
@@ -99,7 +100,7 @@ public class KnockOutTests
     [InlineData(false)]
     public void A_knocked_out_character_is_removed_once_behind_the_camera_and_at_the_latest_after_ten_seconds(bool crowdRunsOn)
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         var (_, middle, _, deadly) = RunIntoDeadly(game);
         middle.characterRigidbodyControlList[0].OnTriggerEnter(deadly);
         game.Engine.Destroy(deadly.SceneObject);
@@ -137,7 +138,7 @@ public class KnockOutTests
     [Fact]
     public void A_character_left_behind_the_camera_without_its_sound_goes_within_the_frame()
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         game.World.Frame();
         var c = game.Crowd[0];
         c.Transform.Position = game.Camera.Transform.Position - new Vector3(0f, game.Camera.Transform.Position.Y, 1f);
@@ -154,13 +155,13 @@ public class KnockOutTests
     [Fact]
     public void A_waiting_character_knocked_out_leaves_no_rank_it_was_never_filed_in()
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         var waiting = game.PlaceWaiting("Waiting", new Vector3(0f, 0f, 20f));
         game.World.Frame();
         var deadly = game.PlaceDeadly(new Vector3(0f, 0f, 21f), Vector3.One);
         int errors = game.World.Analytics.Events.Count;
 
-        waiting.characterRigidbodyControlList[0].OnTriggerEnter(BodiesGame.TriggerOf(deadly));
+        waiting.characterRigidbodyControlList[0].OnTriggerEnter(HeadlessGame.TriggerOf(deadly));
 
         Assert.True(waiting.LeftBehind && waiting.ragDolled);
         Assert.Null(waiting.characterRank);
@@ -176,7 +177,7 @@ public class KnockOutTests
     [Fact]
     public void A_knocked_out_ragdoll_stands_in_the_way_of_an_obstacle_probe()
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         var (_, middle, _, deadly) = RunIntoDeadly(game);
         middle.characterRigidbodyControlList[0].OnTriggerEnter(deadly);
         game.Engine.Destroy(deadly.SceneObject);

@@ -3,6 +3,7 @@ using Kestor.Desktop.Input;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using Raylib_cs;
 
 namespace Kestor.Tests.Desktop;
@@ -59,7 +60,7 @@ public sealed class KeyboardAndGamepadTests
     [Fact]
     public void Held_steer_keys_carry_the_input_target_across_the_road_in_half_a_second()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 6, road: true);
+        using var crowd = new GameBuilder().Starting(6).BareRoad().CrowdOnly();
         crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
         crowd.World.Frame();
         crowd.Level.SetInputTarget(new Vector2(-RevisedGameControl.RoadWidth, 0f));

@@ -4,15 +4,16 @@ using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
 using Kestor.Platform.Rendering;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Level;
 
 public class InputTargetTests
 {
     /// <summary>A row of crowd members on rank 0 and the swerve input, one frame in.</summary>
-    private static CrowdWorld CrowdWithInput(int characters)
+    private static HeadlessGame CrowdWithInput(int characters)
     {
-        var crowd = new CrowdWorld();
+        var crowd = new GameBuilder().CrowdOnly();
         for (int i = 0; i < characters; i++)
             crowd.Spawn("C" + i, -2f + crowd.W * i, 0);
         crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
@@ -66,7 +67,7 @@ public class InputTargetTests
     [Fact]
     public void The_lowest_target_is_the_middle_of_the_crowds_lowest_occupied_rank()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.Spawn("A", 0f, 2);
         crowd.Spawn("B", 1f, 3);
         crowd.World.Frame();
@@ -79,7 +80,7 @@ public class InputTargetTests
     [Fact]
     public void With_no_crowd_left_the_target_height_is_pinned_at_the_no_rank_mark()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.World.Frame();
 
         crowd.Level.SetInputTarget(new Vector2(0f, 0f));

@@ -3,6 +3,7 @@ using Kestor.Character;
 using Kestor.Content.Overlay;
 using Kestor.Presentation;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Presentation;
 
@@ -10,9 +11,9 @@ namespace Kestor.Tests.Presentation;
 public sealed class CameraFramingTests
 {
     /// <summary>A crowd on a road, in a window of the given size, framed by the game's camera rig woken in that window.</summary>
-    private static (CrowdWorld Crowd, CameraScript Rig) Running(int width, int height, int startingCharacters = 0)
+    private static (HeadlessGame Crowd, CameraScript Rig) Running(int width, int height, int startingCharacters = 0)
     {
-        var crowd = new CrowdWorld(startingCharacters, road: true);
+        var crowd = new GameBuilder().Starting(startingCharacters).BareRoad().CrowdOnly();
         crowd.Engine.Screen.Width = width;
         crowd.Engine.Screen.Height = height;
         crowd.Rig.SceneObject.SetActive(false);
@@ -24,7 +25,7 @@ public sealed class CameraFramingTests
     }
 
     /// <summary>Every crowd member's feet and head, at both its sides, as the camera shows them.</summary>
-    private static List<Vector3> CrowdInPicture(CrowdWorld crowd)
+    private static List<Vector3> CrowdInPicture(HeadlessGame crowd)
     {
         var camera = crowd.Engine.MainCamera!;
         var seen = new List<Vector3>();

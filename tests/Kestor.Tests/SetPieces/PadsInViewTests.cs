@@ -4,6 +4,7 @@ using Kestor.Platform;
 using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 using Kestor.Tests.Autoplay;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.SetPieces;
 
@@ -26,7 +27,7 @@ public sealed class PadsInViewTests
     [MemberData(nameof(ShippedLevels))]
     public void Every_pad_and_its_number_is_in_sight_of_the_end_bounce_cameras(string levelFile)
     {
-        using var game = new SetPieceGame(File.ReadAllText(Path.Combine(Content.RepoPaths.Levels, levelFile)));
+        using var game = new GameBuilder().FromText(File.ReadAllText(Path.Combine(Content.RepoPaths.Levels, levelFile))).TestRun().Play();
         var end = game.Find<SetPieceEndBounce>();
         var background = game.Level.useCustomLevelBackground ? game.Level.customLevelBackground! : RevisedGameControl.inst!.defaultBackground!;
         var surfaces = new List<MeshRenderer>();
