@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestor.Flow;
-using Kestor.Level;
 using Kestor.Platform;
 using Kestor.Platform.Physics;
 using Kestor.Platform.Rendering;
