@@ -71,7 +71,6 @@ public sealed class RevisedCharacter : Component
     /// <summary>Frame on which a movement step last laid this character out; pushed off its supporter later in that frame, it finds its footing at once.</summary>
     internal int laidOutOnFrame = -1;
     private bool leftBehind;
-    private RowLayout? rowLayout;
 
     /// <summary>The lateral position the character walks to.</summary>
     public float XTarget
@@ -455,7 +454,7 @@ public sealed class RevisedCharacter : Component
     /// apart around the input target, stopped short of obstacles and kept on the road; each character
     /// keeps standing on a supporter, an obstacle top or the floor, finding a new one when it loses its own.
     /// </summary>
-    public void AssignMovementTargets() => (rowLayout ??= new RowLayout(this)).AssignMovementTargets();
+    public void AssignMovementTargets() => RowLayout.AssignMovementTargets(this);
 
     /// <summary>
     /// The last character reached by following <paramref name="direction"/> links from this one, following at

@@ -9,9 +9,9 @@ namespace Kestor.Character;
 /// <summary>
 /// Decides where one row goes and moves it one step: laid out one unit width apart around the input target,
 /// stopped short of obstacles and kept on the road; each character keeps standing on a supporter, an obstacle
-/// top or the floor, finding a new one when it loses its own. Each character lays its row out with its own.
+/// top or the floor, finding a new one when it loses its own.
 /// </summary>
-internal sealed class RowLayout(RevisedCharacter row)
+internal static class RowLayout
 {
     /// <summary>Height above a character's rank base, in rank heights, from which the last-resort floor search looks down.</summary>
     private const float FloorSearchStartRanks = 10.5f;
@@ -22,16 +22,17 @@ internal sealed class RowLayout(RevisedCharacter row)
     /// <summary>Stands in for "no floor found" in the floor search; far above any course.</summary>
     private const float NoFloor = 999f;
 
-    private List<RaycastHit>? floorHits;
+    /// <summary>The floor search's hits, kept for the next search; one list a thread, for headless games run side by side.</summary>
+    [ThreadStatic]
+    private static List<RaycastHit>? floorHits;
 
-    private Engine Engine => row.Engine;
-
-    /// <summary>Lays out and moves the row, from the end that leads towards its place.</summary>
-    public void AssignMovementTargets()
+    /// <summary>Lays out and moves <paramref name="row"/>'s row, from the end that leads towards its place.</summary>
+    public static void AssignMovementTargets(RevisedCharacter row)
     {
-        var layoutWalk = new BoundedWalk(Engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
-        var moveWalk = new BoundedWalk(Engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
-        int frame = Engine.Time.FrameCount;
+        var engine = row.Engine;
+        var layoutWalk = new BoundedWalk(engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
+        var moveWalk = new BoundedWalk(engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
+        int frame = engine.Time.FrameCount;
         if (row.movementTargetSetOnFrame == frame)
             return;
         var unit = RevisedGameControl.UnitSize;
@@ -40,7 +41,7 @@ internal sealed class RowLayout(RevisedCharacter row)
         var layers = RevisedGameControl.ObstacleLayer;
         var level = RevisedGameControl.CurrentLevel;
         float crowdZ = level?.zPosition ?? 0f;
-        var physics = Engine.Physics;
+        var physics = engine.Physics;
 
         var end = row.GetEndCharacter(false);
         int rowLength = row.RankLength();
@@ -66,8 +67,8 @@ internal sealed class RowLayout(RevisedCharacter row)
         var walk = fromRight ? Dir.left : Dir.right;
         var lead = fromRight ? Dir.right : Dir.left;
         float spacing = fromRight ? -unitWidth : unitWidth;
-        float targetX = ClampHorizontalMovement(
-            new Vector3(row.RankAverageXPos(), unitHeight * row.RankTarget + unitHeight * 0.5f, crowdZ), inputX + offset);
+        var rowCentre = new Vector3(row.RankAverageXPos(), unitHeight * row.RankTarget + unitHeight * 0.5f, crowdZ);
+        float targetX = ClampHorizontalMovement(engine, rowCentre, inputX + offset);
 
         var first = end;
         RevisedCharacter? current = end;
@@ -132,9 +133,9 @@ internal sealed class RowLayout(RevisedCharacter row)
             current.movementTargetSetOnFrame = frame;
             var next = current.GetNextTo(walk);
             var position = current.Transform.Position;
-            float x = GameMath.MoveTowards(position.X, current.xMovementTarget, frameSpeed);
-            float y = GameMath.MoveTowards(position.Y, unitHeight * current.RankTarget, frameSpeed);
-            current.Transform.Position = new Vector3(x, y, crowdZ);
+            float stepX = GameMath.MoveTowards(position.X, current.xMovementTarget, frameSpeed);
+            float stepY = GameMath.MoveTowards(position.Y, unitHeight * current.RankTarget, frameSpeed);
+            current.Transform.Position = new Vector3(stepX, stepY, crowdZ);
             current = next;
         }
     }
@@ -143,22 +144,22 @@ internal sealed class RowLayout(RevisedCharacter row)
     /// Where the end of a row moving from <paramref name="startPos"/> towards <paramref name="endX"/> may go:
     /// short of the first obstacle on the way and never over the road's edge.
     /// </summary>
-    private float ClampHorizontalMovement(Vector3 startPos, float endX)
+    private static float ClampHorizontalMovement(Engine engine, Vector3 startPos, float endX)
     {
         float unitWidth = RevisedGameControl.UnitSize.X;
         float roadWidth = RevisedGameControl.RoadWidth;
         bool positive = startPos.X < endX;
         var direction = positive ? Vector3.UnitX : -Vector3.UnitX;
         float distance = MathF.Abs(startPos.X - endX) + unitWidth * 0.5f;
-        if (Engine.Physics.Raycast(startPos, direction, distance, RevisedGameControl.ObstacleLayer, out var hit))
+        if (engine.Physics.Raycast(startPos, direction, distance, RevisedGameControl.ObstacleLayer, out var hit))
             endX = positive ? hit.Point.X - unitWidth * 0.5f : hit.Point.X + unitWidth * 0.5f;
         return ClampSafe(endX, unitWidth * 0.5f - roadWidth, roadWidth - unitWidth * 0.5f);
     }
 
     /// <summary>Moves <paramref name="character"/> and the rest of its row on <paramref name="side"/> one supporter further, starting with <paramref name="supporter"/>.</summary>
-    private void ReseatOnto(RevisedCharacter character, RevisedCharacter supporter, Dir side)
+    private static void ReseatOnto(RevisedCharacter character, RevisedCharacter supporter, Dir side)
     {
-        var reseat = new BoundedWalk(Engine.Services.Log, BoundedWalk.Row + 1, BoundedWalk.Warning);
+        var reseat = new BoundedWalk(character.Engine.Services.Log, BoundedWalk.Row + 1, BoundedWalk.Warning);
         RevisedCharacter? current = character;
         RevisedCharacter? seat = supporter;
         while (current is not null && reseat.BeforeStep())
@@ -170,7 +171,7 @@ internal sealed class RowLayout(RevisedCharacter row)
             // Someone else stood on the supporter just taken. If its step this frame is behind it, it finds its
             // footing now rather than stand on nothing until the next frame; otherwise its own step finds it.
             if (displaced is not null && displaced != current && displaced != after && displaced.GetNextTo(Dir.down) is null &&
-                (displaced.AlreadySetMovementTarget || displaced.laidOutOnFrame == Engine.Time.FrameCount))
+                (displaced.AlreadySetMovementTarget || displaced.laidOutOnFrame == character.Engine.Time.FrameCount))
                 FindFootingAfterStep(displaced);
             current = after;
             seat = nextSeat;
@@ -178,14 +179,14 @@ internal sealed class RowLayout(RevisedCharacter row)
     }
 
     /// <summary>A character pushed off its supporter finds its footing where it is going.</summary>
-    private void FindFootingAfterStep(RevisedCharacter character)
+    private static void FindFootingAfterStep(RevisedCharacter character)
     {
         var unit = RevisedGameControl.UnitSize;
         var layers = RevisedGameControl.ObstacleLayer;
         var level = RevisedGameControl.CurrentLevel;
         float targetX = character.xMovementTarget;
         var slotCentre = new Vector3(targetX, unit.Y * character.RankTarget + unit.Y * 0.5f, level?.zPosition ?? 0f);
-        if (Engine.Physics.Raycast(slotCentre, -Vector3.UnitY, unit.Y, layers, out _))
+        if (character.Engine.Physics.Raycast(slotCentre, -Vector3.UnitY, unit.Y, layers, out _))
             return;
         float edge = RevisedGameControl.RoadWidth - unit.X * 0.5f;
         character.xMovementTarget = ClampSafe(FindSupport(character, targetX, level, layers), -edge, edge);
@@ -195,11 +196,11 @@ internal sealed class RowLayout(RevisedCharacter row)
     /// <paramref name="character"/> stands on nothing at <paramref name="targetX"/>: it takes the top of a column
     /// below, or drops to the surface under it, or to the lowest floor above its rank; returns its x target.
     /// </summary>
-    private float FindSupport(RevisedCharacter character, float targetX, LevelControl? level, LayerBits layers)
+    private static float FindSupport(RevisedCharacter character, float targetX, LevelControl? level, LayerBits layers)
     {
         float unitHeight = RevisedGameControl.UnitSize.Y;
         float crowdZ = level?.zPosition ?? 0f;
-        var physics = Engine.Physics;
+        var physics = character.Engine.Physics;
         int rank = character.RankTarget;
 
         // The search looks where the character will stand: its x target is kept on the road.
@@ -240,7 +241,7 @@ internal sealed class RowLayout(RevisedCharacter row)
         if (physics.RaycastAll(searchStart, -Vector3.UnitY, FloorSearchDistance, layers, hits) == 0)
             return character.xMovementTarget;
         float lowest = NoFloor;
-        var log = Engine.Services.Log;
+        var log = character.Engine.Services.Log;
         for (int i = 0; i < hits.Count; i++)
         {
             var point = hits[i].Point;
