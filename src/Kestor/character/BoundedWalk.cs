@@ -31,12 +31,16 @@ internal struct BoundedWalk
     private readonly string warning;
     private int steps;
 
-    public BoundedWalk(ILog log, int authoredBound, string warning)
+    public BoundedWalk(ILog log, int bound, string warning)
     {
         this.log = log;
-        bound = authoredBound + (RevisedGameControl.CurrentLevel?.FiledCharacters ?? 0);
+        this.bound = bound;
         this.warning = warning;
     }
+
+    /// <summary>A walk bounded by <paramref name="authoredBound"/> widened by the running level's crowd as it is now.</summary>
+    public static BoundedWalk ForCrowd(ILog log, int authoredBound, string warning) =>
+        new(log, authoredBound + (RevisedGameControl.CurrentLevel?.FiledCharacters ?? 0), warning);
 
     /// <summary>
     /// Asked before each step: whether the walk may take it. A walk that has taken its bound of steps

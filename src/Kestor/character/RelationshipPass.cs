@@ -14,7 +14,7 @@ internal static class RelationshipPass
     /// <summary>Runs the pass for <paramref name="row"/>'s whole row, left to right, stamping everyone it visits.</summary>
     public static void AssignRelationships(RevisedCharacter row)
     {
-        var visit = new BoundedWalk(row.Engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
+        var visit = BoundedWalk.ForCrowd(row.Engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
         int frame = row.Engine.Time.FrameCount;
         if (row.relationshipSetOnFrame == frame)
             return;
@@ -46,7 +46,7 @@ internal static class RelationshipPass
     /// <summary>The top character of <paramref name="bearer"/>'s column steps off it into <paramref name="bearer"/>'s rank, beside it.</summary>
     private static void StepDownFrom(RevisedCharacter bearer, ref Vector2 space)
     {
-        var reseat = new BoundedWalk(bearer.Engine.Services.Log, BoundedWalk.Row, BoundedWalk.Warning);
+        var reseat = BoundedWalk.ForCrowd(bearer.Engine.Services.Log, BoundedWalk.Row, BoundedWalk.Warning);
         float unitWidth = RevisedGameControl.UnitSize.X;
         var climber = bearer.GetNextTo(Dir.up)!;
         var supporter = bearer.GetNextTo(Dir.down);
@@ -165,7 +165,7 @@ internal static class RelationshipPass
     /// <summary>From <paramref name="row"/>'s end on <paramref name="side"/>, joins the row standing on the continuation of the row below.</summary>
     private static void JoinAlongRowBelow(RevisedCharacter row, Dir side)
     {
-        var walk = new BoundedWalk(row.Engine.Services.Log, BoundedWalk.RowEnd, BoundedWalk.Warning);
+        var walk = BoundedWalk.ForCrowd(row.Engine.Services.Log, BoundedWalk.RowEnd, BoundedWalk.Warning);
         bool right = side == Dir.right;
         var end = row.GetEndCharacter(right);
         if (end.GetNextTo(Dir.down) is null)
@@ -235,7 +235,7 @@ internal static class RelationshipPass
         var log = inCharacter.Engine.Services.Log;
         float unitWidth = RevisedGameControl.UnitSize.X;
         int leftFound = 0;
-        var leftScan = new BoundedWalk(log, BoundedWalk.Row, BoundedWalk.Warning);
+        var leftScan = BoundedWalk.ForCrowd(log, BoundedWalk.Row, BoundedWalk.Warning);
         var candidate = inCharacter.GetNextTo(Dir.left);
         for (int places = 1; candidate is not null && places * unitWidth <= spaceAvailable.X; places++)
         {
@@ -248,7 +248,7 @@ internal static class RelationshipPass
                 break;
             candidate = candidate.GetNextTo(Dir.left);
         }
-        var rightScan = new BoundedWalk(log, BoundedWalk.Row, BoundedWalk.Warning);
+        var rightScan = BoundedWalk.ForCrowd(log, BoundedWalk.Row, BoundedWalk.Warning);
         candidate = inCharacter.GetNextTo(Dir.right);
         for (int places = 1; candidate is not null && places * unitWidth <= spaceAvailable.Y; places++)
         {

@@ -202,7 +202,7 @@ public sealed class RevisedCharacter : Component
 
     public int RankLength()
     {
-        var walk = new BoundedWalk(Engine.Services.Log, BoundedWalk.Row, BoundedWalk.Warning);
+        var walk = BoundedWalk.ForCrowd(Engine.Services.Log, BoundedWalk.Row, BoundedWalk.Warning);
         int count = 0;
         for (RevisedCharacter? member = GetEndCharacter(false); member is not null; member = member.GetNextTo(Dir.right))
         {
@@ -216,7 +216,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>The average of where the row's characters stand across the road now.</summary>
     public float RankAverageXPos()
     {
-        var walk = new BoundedWalk(Engine.Services.Log, BoundedWalk.Row, BoundedWalk.Warning);
+        var walk = BoundedWalk.ForCrowd(Engine.Services.Log, BoundedWalk.Row, BoundedWalk.Warning);
         float sum = 0f;
         int count = 0;
         for (RevisedCharacter? member = GetEndCharacter(false); member is not null; member = member.GetNextTo(Dir.right))
@@ -232,7 +232,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>The average of the row's lateral targets.</summary>
     public float XTargetRankCenter()
     {
-        var walk = new BoundedWalk(Engine.Services.Log, BoundedWalk.Row + 1, "Infinite Loop detected");
+        var walk = BoundedWalk.ForCrowd(Engine.Services.Log, BoundedWalk.Row + 1, "Infinite Loop detected");
         float sum = 0f;
         int count = 0;
         for (RevisedCharacter? member = GetEndCharacter(false); member is not null; member = member.GetNextTo(Dir.right))
@@ -287,7 +287,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>Gives this character a rank and everyone on its shoulders the ranks above; the column leaves the rows it passes.</summary>
     public void SetStackRankTarget(int newCharacterRank)
     {
-        var column = new BoundedWalk(Engine.Services.Log, BoundedWalk.Column, BoundedWalk.Warning);
+        var column = BoundedWalk.ForCrowd(Engine.Services.Log, BoundedWalk.Column, BoundedWalk.Warning);
         if (characterRank == newCharacterRank)
             return;
         SetRankTarget(newCharacterRank);
@@ -303,7 +303,7 @@ public sealed class RevisedCharacter : Component
     /// <summary>Shifts this character and everyone on its shoulders by some ranks; the column leaves the rows it passes.</summary>
     public void ModifyStackRankTarget(int modification)
     {
-        var column = new BoundedWalk(Engine.Services.Log, BoundedWalk.Column, BoundedWalk.Warning);
+        var column = BoundedWalk.ForCrowd(Engine.Services.Log, BoundedWalk.Column, BoundedWalk.Warning);
         if (modification == 0)
             return;
         ModifyRankTarget(modification);
@@ -462,7 +462,7 @@ public sealed class RevisedCharacter : Component
     /// </summary>
     internal RevisedCharacter WalkToEnd(Dir direction, int authoredBound, string warning)
     {
-        var links = new BoundedWalk(Engine.Services.Log, authoredBound, warning);
+        var links = BoundedWalk.ForCrowd(Engine.Services.Log, authoredBound, warning);
         var reached = this;
         while (reached.GetNextTo(direction) is { } next)
         {

@@ -30,8 +30,8 @@ internal static class RowLayout
     public static void AssignMovementTargets(RevisedCharacter row)
     {
         var engine = row.Engine;
-        var layoutWalk = new BoundedWalk(engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
-        var moveWalk = new BoundedWalk(engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
+        var layoutWalk = BoundedWalk.ForCrowd(engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
+        var moveWalk = BoundedWalk.ForCrowd(engine.Services.Log, BoundedWalk.RowVisit, BoundedWalk.Warning);
         int frame = engine.Time.FrameCount;
         if (row.movementTargetSetOnFrame == frame)
             return;
@@ -159,7 +159,7 @@ internal static class RowLayout
     /// <summary>Moves <paramref name="character"/> and the rest of its row on <paramref name="side"/> one supporter further, starting with <paramref name="supporter"/>.</summary>
     private static void ReseatOnto(RevisedCharacter character, RevisedCharacter supporter, Dir side)
     {
-        var reseat = new BoundedWalk(character.Engine.Services.Log, BoundedWalk.Row + 1, BoundedWalk.Warning);
+        var reseat = BoundedWalk.ForCrowd(character.Engine.Services.Log, BoundedWalk.Row + 1, BoundedWalk.Warning);
         RevisedCharacter? current = character;
         RevisedCharacter? seat = supporter;
         while (current is not null && reseat.BeforeStep())
