@@ -274,7 +274,8 @@ public sealed class CharacterAnimatorControl : Component
             anim!.Enabled = enable;
     }
 
-    private float Draw(Vector2 range) => Engine.Random.Range(range.X, range.Y);
+    /// <summary>Seconds drawn uniformly from a (min, max) range, both ends included.</summary>
+    private float RandomSecondsWithin(Vector2 range) => Engine.Random.Range(range.X, range.Y);
 
     /// <summary>
     /// A balancing character wobbles now and then: it stands still for a while, shakes (one of two wobbles)
@@ -285,7 +286,7 @@ public sealed class CharacterAnimatorControl : Component
         wobbling = true;
         wobbleStartPose = anim!.GetInteger(animIntID);
         wobbleShaking = false;
-        wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+        wobbleUntil = Engine.Time.Now + RandomSecondsWithin(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
         wobbleStepFrame = Engine.Time.FrameCount;
     }
 
@@ -300,12 +301,12 @@ public sealed class CharacterAnimatorControl : Component
                     ? (int)Animation.WobbleLoadRight + Engine.Random.Range(0, 2)
                     : (int)Animation.WobbleUnloadForeBack + Engine.Random.Range(0, 2);
                 anim!.SetInteger(animIntID, wobble);
-                wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
+                wobbleUntil = Engine.Time.Now + RandomSecondsWithin(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
             }
             else
             {
                 anim!.SetInteger(animIntID, wobbleStartPose);
-                wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+                wobbleUntil = Engine.Time.Now + RandomSecondsWithin(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
             }
             wobbleShaking = !wobbleShaking;
         }

@@ -119,28 +119,28 @@ public sealed class CharacterRigidbodyControl : Component
             return;
         if (collision.RigidBody is not { } other || !other.SceneObject.CompareTag(EndLandingPadTag))
             return;
-        float z = NoContactZ;
+        float furthestZ = NoContactZ;
         var contacts = collision.Contacts;
         for (int i = 0; i < contacts.Count; i++)
-            z = MathF.Max(z, contacts[i].Z);
-        characterScript!.SetScore(z);
+            furthestZ = MathF.Max(furthestZ, contacts[i].Z);
+        characterScript!.SetScore(furthestZ);
     }
 
     /// <summary>The character this body belongs to: on this object or the nearest parent that has one.</summary>
     private RevisedCharacter? FindCharacter()
     {
-        var t = Transform;
+        var candidate = Transform;
         for (int searched = 1; ; searched++)
         {
-            var found = t.SceneObject.GetComponent<RevisedCharacter>();
-            if (found is not null || t.Parent is null)
+            var found = candidate.SceneObject.GetComponent<RevisedCharacter>();
+            if (found is not null || candidate.Parent is null)
                 return found;
             if (searched == CharacterSearchLimit)
             {
                 Report("Character Script Not Found");
                 return null;
             }
-            t = t.Parent;
+            candidate = candidate.Parent;
         }
     }
 
