@@ -21,8 +21,6 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Longest frame the game is told about: after a pause or a minimised window it does not jump.</summary>
     public const float MaxFrameTime = 1f / 15f;
 
-    private static string NoWindow(string problem) => $"kestor: cannot open a window: {problem} (--headless runs the game without one)";
-
     private readonly Engine engine;
     private readonly DesktopOptions options;
     private readonly GameFont font;
@@ -81,27 +79,8 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
     public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log)
-    {
-        // raylib brings the process down when its display does not answer, so ask first.
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out var held) is { } problem)
-        {
-            log.Error(NoWindow(problem));
-            return null;
-        }
-        using var display = held;
-        // Hidden until it is fitted to its monitor: only then is the monitor known.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, "Kestor");
-        if (Raylib.IsWindowReady())
-        {
-            MonitorFit.FitWindow(settings, log);
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            return new WindowHost(engine, options, settings, audio, haptics, log);
-        }
-        log.Error(NoWindow("the display refused it"));
-        return null;
-    }
+        RecordingHaptics haptics, ILog log) =>
+        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log) : null;
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
     public FrameStats Run()
