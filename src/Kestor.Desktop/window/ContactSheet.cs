@@ -49,7 +49,7 @@ internal sealed class ContactSheet(string folder)
         Path.Combine(Folder, $"{LevelName ?? "level"}-{width}x{height}-{shot.ToString().ToLowerInvariant()}.png");
 
     /// <summary>Which pictures to take of the frame just drawn.</summary>
-    public IReadOnlyList<Shot> Look(Engine engine)
+    public IReadOnlyList<Shot> ShotsToTake(Engine engine)
     {
         if (Finished)
             return [];
