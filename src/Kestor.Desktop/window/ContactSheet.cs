@@ -53,8 +53,7 @@ internal sealed class ContactSheet(string folder)
     {
         if (Finished)
             return [];
-        var control = Component.Exists(RevisedGameControl.inst) ? RevisedGameControl.inst : null;
-        var level = control is not null && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+        var level = RevisedGameControl.CurrentLevel;
         float now = engine.Time.Now;
         var shots = new List<Shot>();
         if (level is not null && RevisedGameControl.LevelInProgress)
