@@ -2,6 +2,7 @@ using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 

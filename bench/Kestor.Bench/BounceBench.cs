@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.Overlay;
+using Kestor.Content.SetPieces;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Bench;
 

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Kestor.Content;
 using Kestor.Content.Levels;
-using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Bench;

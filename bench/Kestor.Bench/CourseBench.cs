@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Bench;

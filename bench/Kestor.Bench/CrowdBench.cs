@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kestor.Content;
 using Kestor.Flow;
-using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
-using Kestor.UI;
 
 namespace Kestor.Bench;
 

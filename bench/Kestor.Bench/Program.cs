@@ -6,6 +6,7 @@ using Kestor.Bench;
 //   dotnet run -c Release --project bench/Kestor.Bench -- bounce         (headless: the end bounce alone, cold then warm)
 //   dotnet run -c Release --project bench/Kestor.Bench -- soak [LEVELS]  (headless: the bot plays every level in a row)
 //   dotnet run -c Release --project bench/Kestor.Bench -- render         (the window in a virtual display)
+//   dotnet run -c Release --project bench/Kestor.Bench -- framing [WxH]  (headless: the bot plays every level; what the camera shows)
 string mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
@@ -33,6 +34,17 @@ switch (mode)
         string levels = args.Length == 2 ? args[1] : Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "levels");
         Console.WriteLine(SoakBench.Run(levels).Summary);
         return 0;
+    case "framing" when args.Length is 1 or 2:
+        string shipped = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "levels");
+        var sizes = FramingBench.Sizes.Where(s => args.Length == 1 || args[1] == $"{s.Width}x{s.Height}").ToList();
+        if (sizes.Count == 0)
+        {
+            Console.Error.WriteLine("framing: sizes are " + string.Join(", ", FramingBench.Sizes.Select(s => $"{s.Width}x{s.Height}")));
+            return 2;
+        }
+        foreach (var (width, height) in sizes)
+            Console.WriteLine(FramingBench.Run(shipped, width, height).Summary);
+        return 0;
     case "render" when args.Length == 1:
         if (!RenderBench.Available)
         {
@@ -53,6 +65,6 @@ switch (mode)
         }
         return 0;
     default:
-        Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce | soak [LEVELS] | render");
+        Console.Error.WriteLine("usage: Kestor.Bench crowd | course | bounce | soak [LEVELS] | render | framing [WxH]");
         return 2;
 }

@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kestor.Content;
-using Kestor.Flow;
-using Kestor.Level;
+using Kestor.Content.Overlay;
 using Kestor.Platform;
-using Kestor.Presentation;
-using Kestor.UI;
+using Kestor.Platform.Services;
 
 namespace Kestor.Bench;
 

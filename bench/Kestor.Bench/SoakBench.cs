@@ -6,6 +6,7 @@ using Kestor.Content.Themes;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Bench;
 

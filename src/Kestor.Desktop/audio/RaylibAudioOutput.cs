@@ -1,4 +1,5 @@
-using Kestor.Platform;
+using Kestor.Platform.Audio;
+using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Audio;

@@ -10,8 +10,11 @@ namespace Kestor.Desktop.Input;
 /// </summary>
 internal sealed class KeyDrag
 {
-    /// <summary>Pixels a second of sideways drag at full steer: about 8 road units a second.</summary>
-    public const float SteerPixelsPerSecond = 160f;
+    /// <summary>
+    /// Pixels a second of sideways drag at full steer: the input target crosses the road (10 units, 200 pixels of
+    /// drag) in half a second, as a steady drag does, so a keyboard player reaches the groups a mouse player does.
+    /// </summary>
+    public const float SteerPixelsPerSecond = 400f;
 
     /// <summary>Pixels a second of upward drag at full height: about three ranks a second.</summary>
     public const float HeightPixelsPerSecond = 60f;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Platform;
+using Kestor.Platform.UI;
 
 namespace Kestor.Desktop.Overlay;
 

@@ -1,5 +1,6 @@
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Overlay;

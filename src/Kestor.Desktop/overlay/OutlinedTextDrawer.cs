@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Overlay;

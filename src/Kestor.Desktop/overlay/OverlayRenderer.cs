@@ -1,6 +1,7 @@
-using System.Numerics;
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
+using Kestor.Platform.UI;
+using Kestor.UI;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Overlay;
@@ -15,10 +16,13 @@ internal sealed class OverlayRenderer(GameFont font) : IDisposable
     private readonly List<UICanvas> canvases = [];
     private readonly OutlinedTextDrawer outlined = new(font);
     private int screenHeight;
+    private bool hintsHidden;
 
-    public void Draw(Engine engine, int width, int height)
+    /// <param name="underMenu">A menu is drawn over the overlay: the swerve hint stays away, not showing through it.</param>
+    public void Draw(Engine engine, int width, int height, bool underMenu)
     {
         screenHeight = height;
+        hintsHidden = underMenu;
         canvases.Clear();
         var all = engine.Canvases;
         for (int i = 0; i < all.Count; i++)
@@ -55,7 +59,7 @@ internal sealed class OverlayRenderer(GameFont font) : IDisposable
     /// <summary>One object and its children, drawn in child order (later on top).</summary>
     private void DrawNode(SceneObject obj, CanvasMapping mapping)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || hintsHidden && obj.GetComponent<SwerveTutorial>() is not null)
             return;
         var rect = obj.GetComponent<UIRect>();
         if (rect is not null)

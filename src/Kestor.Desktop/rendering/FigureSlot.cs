@@ -1,4 +1,4 @@
-using Kestor.Platform;
+using Kestor.Platform.Animation;
 
 namespace Kestor.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Rendering;
@@ -13,8 +14,8 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     /// <summary>Frames a procedural mesh may go undrawn before it is unloaded.</summary>
     private const int UnusedFramesBeforeUnload = 300;
 
-    private readonly Dictionary<Platform.Mesh, GpuMesh?> custom = [];
-    private readonly List<Platform.Mesh> stale = [];
+    private readonly Dictionary<Platform.Rendering.Mesh, GpuMesh?> custom = [];
+    private readonly List<Platform.Rendering.Mesh> stale = [];
     private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom];
     private GpuMesh? shadowSphere;
     private GpuMesh? shadowBox;
@@ -22,7 +23,7 @@ internal sealed unsafe class MeshCache(ILog log) : IDisposable
     private int nextId;
 
     /// <summary>The uploaded mesh, or none for a procedural mesh that cannot be drawn (reported once).</summary>
-    public GpuMesh? Get(Platform.Mesh mesh, int frame)
+    public GpuMesh? Get(Platform.Rendering.Mesh mesh, int frame)
     {
         GpuMesh? gpu;
         if (mesh.Shape != PrimitiveShape.Custom)

@@ -10,7 +10,7 @@ namespace Kestor.Desktop.Rendering;
 internal sealed class MeshSlot
 {
     /// <summary>The mesh <see cref="Near"/> and <see cref="Far"/> were uploaded for.</summary>
-    public Platform.Mesh? Mesh { get; set; }
+    public Platform.Rendering.Mesh? Mesh { get; set; }
 
     public GpuMesh? Near { get; set; }
 

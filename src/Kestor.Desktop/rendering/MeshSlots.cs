@@ -1,4 +1,6 @@
 using Kestor.Platform;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Desktop.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Desktop.Rendering;
 
@@ -147,7 +148,8 @@ internal sealed class ParticleField
             Position = origin,
             Velocity = direction * emitter.Speed * (0.55f + 0.45f * (float)random.NextDouble()),
             Gravity = emitter.Gravity,
-            Color = emitter.Color,
+            Color = emitter.Palette.Length > 0 ? emitter.Palette[random.Next(emitter.Palette.Length)] : emitter.Color,
+            Flat = emitter.Flat,
             Size = emitter.Size * (0.7f + 0.6f * (float)random.NextDouble()),
             Lifetime = MathF.Max(0.05f, emitter.Lifetime * (0.75f + 0.5f * (float)random.NextDouble())),
             Spin = (float)random.NextDouble() * MathF.Tau,
@@ -175,6 +177,7 @@ internal sealed class ParticleField
         public float Age;
         public float Lifetime;
         public float Spin;
+        public bool Flat;
 
         /// <summary>Full size for most of its life, shrinking to nothing at the end.</summary>
         public readonly float DrawnSize => Size * MathF.Min(1f, (Lifetime - Age) / (Lifetime * 0.4f));

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Rendering;
@@ -14,6 +16,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Frames between sweeps for meshes and emitters the game no longer uses.</summary>
     private const int PruneInterval = 120;
+
+    /// <summary>Thickness of a flat particle as a share of its width: paper, seen edge on as a sliver.</summary>
+    private const float FlatParticleThickness = 0.08f;
 
     /// <summary>Distance from the camera to the road it looks at in the standard framing (12.4 up at 29°).</summary>
     private const float StandardViewDistance = 26f;
@@ -178,7 +183,7 @@ internal sealed class SceneRenderer : IDisposable
         shadowFlatten = ShadowOutline.FlattenOnto(ShadowPlane, lightDirection);
         shadowMin = new Vector3(float.MaxValue);
         shadowMax = new Vector3(float.MinValue);
-        var box = meshes.Get(Platform.Mesh.Box, frame)!;
+        var box = meshes.Get(Platform.Rendering.Mesh.Box, frame)!;
         float now = engine.Time.Now;
         var drawn = engine.WorldDrawn;
         for (int i = 0; i < drawn.Count; i++)
@@ -205,9 +210,12 @@ internal sealed class SceneRenderer : IDisposable
             float size = p.DrawnSize * ParticleField.NearCameraScale(view.Depth(p.Position));
             if (size <= 0f || !view.Sees(p.Position, size))
                 continue;
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) *
-                        Matrix4x4.CreateTranslation(p.Position);
-            Batch(null, box, p.Color, unlit: false).Add(world);
+            // A flat piece tumbles about all three axes, so it flashes as it turns, as paper confetti does.
+            var world = p.Flat
+                ? Matrix4x4.CreateScale(size, size * FlatParticleThickness, size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 1.3f, p.Spin * 0.6f) *
+                  Matrix4x4.CreateTranslation(p.Position)
+                : Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin, p.Spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.Position);
+            Batch(null, box, p.Color, unlit: p.Flat).Add(world);
         }
     }
 
@@ -264,11 +272,11 @@ internal sealed class SceneRenderer : IDisposable
     private static int DistanceOf(float pixelsPerUnit) =>
         pixelsPerUnit >= DistantPixelsPerUnit ? 0 : pixelsPerUnit >= DistantPixelsPerUnit * 0.5f ? 1 : 2;
 
-    private static bool Omitted(Platform.Mesh mesh, int distance) =>
+    private static bool Omitted(Platform.Rendering.Mesh mesh, int distance) =>
         mesh.OmittedWhenDistant || (distance > 1 && mesh.Distant is { OmittedWhenDistant: true });
 
     /// <summary>The mesh drawn in place of <paramref name="mesh"/> this far off: its distant mesh, or that one's.</summary>
-    private GpuMesh? FarOf(MeshSlot slot, Platform.Mesh mesh, int distance)
+    private GpuMesh? FarOf(MeshSlot slot, Platform.Rendering.Mesh mesh, int distance)
     {
         if (slot.Far is null or { Unloaded: true } || slot.FarDistance != distance)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Rendering;

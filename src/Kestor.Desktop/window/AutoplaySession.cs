@@ -1,7 +1,7 @@
 using Kestor.Autoplay;
 using Kestor.Content;
 using Kestor.Content.Levels;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Desktop.Window;
 
@@ -16,9 +16,14 @@ internal static class AutoplaySession
     {
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
+        if (!folder.TryLock(out var held, out string? lockProblem))
+            return GameSession.AlreadyRunning(errors, folder);
+        using var hold = held;
         using var log = new FileLog(folder, TextWriter.Null);
         if (folderWarning is not null)
             errors.WriteLine($"kestor: {folderWarning}");
+        if (lockProblem is not null)
+            log.Warning($"kestor: {lockProblem}");
         using var analytics = new JsonLinesAnalytics(folder, log);
         var services = new EngineServices(log, analytics, new LocalSocialSdk(log), new RecordingHaptics(), folder, new SilentAudioOutput());
         int seed = options.Seed ?? 1;

@@ -40,6 +40,8 @@ public static class CommandLine
         Png("--screenshot", "save the last frame as a PNG", (o, s) => o with { Screenshot = s }),
         Flag("--autoplay", "the bot plays: with --headless and --level-file or --level, one level and its result line",
             o => o with { Autoplay = true }),
+        Text("--shots", "DIR", "with --autoplay in the window: save PNGs of the level's start, its busiest moment and one second after the score into DIR, then quit",
+            (o, s) => o with { Shots = s }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
         Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes (F3 toggles)",
@@ -47,6 +49,7 @@ public static class CommandLine
         Number("--trace-crowd", "every N frames of a headless run, print a hash of every character's position (two runs with one seed print the same)",
             1, int.MaxValue, (o, n) => o with { TraceCrowd = n }),
         Png("--write-icon", $"write the game's icon ({Rendering.GameIcon.FileSize} pixels a side) as a PNG and quit", (o, s) => o with { WriteIcon = s }),
+        Flag("--verbose", "show every line of the log on the terminal, not only the warnings and errors", o => o with { Verbose = true }),
         Flag("--script-drag", "a pointer that drags by itself, stepped like --headless", o => o with { ScriptDrag = true }, hidden: true),
     ];
 
@@ -228,6 +231,8 @@ public static class CommandLine
             error = "--check-levels plays a whole folder; it cannot be used with --level or --level-file";
         else if (options.TraceCrowd is not null && (!options.Headless || options.Autoplay || options.CheckLevels is not null))
             error = "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels";
+        else if (options.Shots is not null && (options.Headless || !options.Autoplay || options.CheckLevels is not null))
+            error = "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels";
         else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)
             error = "--autoplay with --headless needs --level-file FILE or --level N";
         return error.Length == 0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Desktop.Window;
 

@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     /// <summary>Where the last frame goes as a PNG.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Where the bot's play of a level leaves its contact sheet pictures: start, busiest moment and score.</summary>
+    public string? Shots { get; init; }
+
     /// <summary>One level file to play instead of the shipped levels.</summary>
     public string? LevelFile { get; init; }
 
@@ -54,6 +57,8 @@ public sealed record DesktopOptions
 
     /// <summary>Where to write the game's icon as a PNG, instead of playing (for a desktop entry).</summary>
     public string? WriteIcon { get; init; }
+    /// <summary>Every log line on the terminal; without it the info lines go to the log file only.</summary>
+    public bool Verbose { get; init; }
 
     public bool Help { get; init; }
 

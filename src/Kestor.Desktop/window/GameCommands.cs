@@ -21,4 +21,17 @@ internal static class GameCommands
         controller.levelManager!.ReloadScene();
         return true;
     }
+
+    /// <summary>
+    /// Answers the message of an ended level ("You Win!", "Failed") the way a tap does: a tap of the pointer where it
+    /// is, seen by the next frame. Only while no level is in progress, so the key never taps the crowd. True when it tapped.
+    /// </summary>
+    public static bool AnswerMessage(Pointer pointer)
+    {
+        if (!Component.Exists(RevisedGameControl.inst) || RevisedGameControl.LevelInProgress)
+            return false;
+        pointer.Feed(true, pointer.Position);
+        pointer.Feed(false, pointer.Position);
+        return true;
+    }
 }

@@ -3,6 +3,7 @@ using Kestor.Content;
 using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Desktop.Window;
 
@@ -20,15 +21,24 @@ internal static class GameSession
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
     {
+        if (options.LevelFile is { } levelFile && Directory.Exists(levelFile))
+            return Fail(errors, $"--level-file: {levelFile} is a folder, not a level file");
         if (options.LevelFile is not null && !File.Exists(options.LevelFile))
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
+        if (options.DataDir is { } dataDir && NotAFolder(dataDir) is { } taken)
+            return Fail(errors, $"--data-dir: {taken} is not a folder: nothing could be saved there");
         if (options.CheckLevels is not null || options.Autoplay && options.Headless)
             return AutoplaySession.Run(options, output, errors);
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
-        using var log = new FileLog(folder, output);
+        if (!folder.TryLock(out var held, out string? lockProblem))
+            return AlreadyRunning(errors, folder);
+        using var hold = held;
+        using var log = new FileLog(folder, errors, verbose: options.Verbose);
         if (folderWarning is not null)
             log.Warning($"kestor: {folderWarning}");
+        if (lockProblem is not null)
+            log.Warning($"kestor: {lockProblem}");
         using var analytics = new JsonLinesAnalytics(folder, log);
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
         try
@@ -37,12 +47,14 @@ internal static class GameSession
             var build = options.LevelFile is null
                 ? GameBuild.Create(levels, log, options.Level)
                 : GameBuild.CreateForLevelFile(levels, log);
-            if (build.Count <= GameBuild.FirstLevelScene)
+            if (!GameBuild.HasPlayableLevel(build))
                 return Fail(errors, options.LevelFile is null
                     ? $"no playable level in {levels} (see {Path.Combine(folder.Path, FileLog.FileName)})"
                     : $"--level-file: {levels} is not a playable level (see {Path.Combine(folder.Path, FileLog.FileName)})");
-            if (options.Level is int start && (start < GameBuild.FirstLevelScene || start >= build.Count))
-                return Fail(errors, $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
+            if (options.Level is int start && !GameBuild.IsPlayableLevel(build, start))
+                return Fail(errors, start >= GameBuild.FirstLevelScene && start < build.Count
+                    ? $"--level: level scene {start} ({build[start].Name}) was refused (see {Path.Combine(folder.Path, FileLog.FileName)})"
+                    : $"--level: there is no level scene {start} (the levels are {GameBuild.FirstLevelScene} to {build.Count - 1})");
             int seed = options.Seed ?? (options.Headless || options.ScriptDrag ? 1 : Environment.TickCount);
             log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
             if (options.Headless)
@@ -101,8 +113,9 @@ internal static class GameSession
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
         SharedServices shared, TextWriter output)
     {
-        // raylib's own notes on every texture and buffer would bury the game's log.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // raylib's and the sound library's own notes would bury the game's line: the game says what went wrong.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        SoundLibraryMessages.Quiet();
         var remembered = SettingsFile.Load(shared.Folder, shared.Log);
         var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);
@@ -122,6 +135,35 @@ internal static class GameSession
     {
         public EngineServices With(IAudioOutput audio) =>
             new(Log, Analytics, new LocalSocialSdk(Log), Haptics, Folder, audio);
+    }
+
+    /// <summary>
+    /// The part of <paramref name="path"/> that is there and is no folder (a file, a device), which the data
+    /// folder can then never be made in; none when the path is, or can become, a folder.
+    /// </summary>
+    private static string? NotAFolder(string path)
+    {
+        for (string? at = Path.GetFullPath(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at))
+                return null;
+            if (Path.Exists(at))
+                return at;
+        }
+        return null;
+    }
+
+    /// <summary>Exit status when another copy of the game runs on the same data folder.</summary>
+    public const int AlreadyRunningStatus = 1;
+
+    /// <summary>
+    /// A second copy on one data folder would rotate the first one's log away and write over its save:
+    /// it says so in one line and stops.
+    /// </summary>
+    internal static int AlreadyRunning(TextWriter errors, DataFolder folder)
+    {
+        errors.WriteLine($"kestor: another copy of the game is running on the data folder {folder.Path}; close it, or give this one its own --data-dir");
+        return AlreadyRunningStatus;
     }
 
     internal static int Fail(TextWriter errors, string message)

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Desktop.Window;
 
@@ -26,8 +26,11 @@ internal static class SettingsFile
     public static DesktopSettings Load(DataFolder folder, ILog log)
     {
         string path = Path.Combine(folder.Path, FileName);
+        folder.RemoveStaleTemporaries(FileName);
         try
         {
+            if (Directory.Exists(path))
+                return Damaged(folder, log, "a folder, not a file");
             if (!File.Exists(path))
                 return new DesktopSettings();
             using var stream = folder.Open(FileName);
@@ -82,7 +85,11 @@ internal static class SettingsFile
         problem = "";
         try
         {
-            using var document = JsonDocument.Parse(bytes, Options);
+            // An editor may start the file with a byte-order mark, as level and theme files may.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Encoding.UTF8.Preamble))
+                text = text[Encoding.UTF8.Preamble.Length..];
+            using var document = JsonDocument.Parse(text, Options);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -95,7 +102,7 @@ internal static class SettingsFile
                 var value = field.Value;
                 DesktopSettings? read = field.Name switch
                 {
-                    "volume" when value.TryGetSingle(out float v) && v is >= 0f and <= 1f => settings with { Volume = v },
+                    "volume" when Volume(value) is float v => settings with { Volume = v },
                     "muted" when value.ValueKind is JsonValueKind.True or JsonValueKind.False => settings with { Muted = value.GetBoolean() },
                     "fullscreen" when value.ValueKind is JsonValueKind.True or JsonValueKind.False => settings with { Fullscreen = value.GetBoolean() },
                     "windowWidth" when Side(value) is int w => settings with { WindowWidth = w },
@@ -131,6 +138,10 @@ internal static class SettingsFile
         "frameRate" => "must be \"30\", \"60\", \"display\" or \"unlimited\"",
         _ => $"must be a whole number from -{MaxWindowPlace} to {MaxWindowPlace}",
     };
+
+    /// <summary>A number from 0 to 1; a text, an object or a number beyond a float is none.</summary>
+    private static float? Volume(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float v) && v is >= 0f and <= 1f ? v : null;
 
     private static int? Side(JsonElement value) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n is >= CommandLine.MinWindowSide and <= CommandLine.MaxWindowSide ? n : null;
@@ -178,7 +189,7 @@ internal static class SettingsFile
         string kept = Path.Combine(folder.Path, DamagedName);
         try
         {
-            File.Move(path, kept, overwrite: true);
+            folder.Rename(FileName, DamagedName);
             log.Warning($"{path}: {problem}; the default settings are used and the file is kept as {kept}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -64,11 +64,10 @@ public sealed class AutoplayBot
     public void Think()
     {
         float now = engine.Time.Now;
-        var control = Component.Exists(RevisedGameControl.inst) ? RevisedGameControl.inst : null;
-        var level = control is not null && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+        var level = RevisedGameControl.CurrentLevel;
         // The moving parts are watched from the moment the level is there, as a player watches them during its start.
         if (level is not null)
-            course.Look(engine.Components, now);
+            course.Survey(engine.Components, now);
         if (level is null || !RevisedGameControl.LevelInProgress)
         {
             TapThroughMessages(now);
@@ -84,7 +83,7 @@ public sealed class AutoplayBot
                 return;
             }
         }
-        crowd.Look(engine.Components);
+        crowd.Measure(engine.Components);
         if (level.setPieceTakeOver || crowd.Count == 0)
         {
             finger.Drag(Vector2.Zero, now);

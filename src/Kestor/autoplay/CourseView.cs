@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Autoplay;
 
@@ -31,7 +32,7 @@ public sealed class CourseView
     /// <summary>Feet of the characters waiting to be collected.</summary>
     public List<Vector3> Waiting { get; } = [];
 
-    public void Look(IReadOnlyList<Component> components, float now)
+    public void Survey(IReadOnlyList<Component> components, float now)
     {
         StillHazards.Clear();
         Walls.Clear();

@@ -21,7 +21,7 @@ public sealed class CrowdView
 
     public float CentreX => (MinX + MaxX) * 0.5f;
 
-    public void Look(IReadOnlyList<Component> components)
+    public void Measure(IReadOnlyList<Component> components)
     {
         Count = 0;
         int lowest = int.MaxValue;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Content.Themes;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Autoplay;
 

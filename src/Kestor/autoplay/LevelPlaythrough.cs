@@ -2,6 +2,7 @@ using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Autoplay;
 
@@ -38,8 +39,7 @@ public sealed class LevelPlaythrough : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>The running level, or none before it has started or once it has gone.</summary>
-    public LevelControl? Level =>
-        Component.Exists(RevisedGameControl.inst) && Component.Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
+    public LevelControl? Level => RevisedGameControl.CurrentLevel;
 
     /// <summary>
     /// Plays until the level is won or lost, or the time limit passes; a level that never comes into play, or

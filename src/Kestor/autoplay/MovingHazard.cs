@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Autoplay;
 

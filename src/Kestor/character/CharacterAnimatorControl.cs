@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
 
 namespace Kestor.Character;
 
@@ -93,9 +94,7 @@ public sealed class CharacterAnimatorControl : Component
 
     /// <summary>The distance per second the crowd is advancing; 0 when it stands or no level runs.</summary>
     private static float LevelForwardMovement =>
-        RevisedGameControl.inst is not null && Component.Exists(RevisedGameControl.CurrentLevel)
-            ? RevisedGameControl.CurrentLevel!.CurrentSpeed
-            : 0f;
+        RevisedGameControl.CurrentLevel?.CurrentSpeed ?? 0f;
 
     protected internal override void Awake()
     {
@@ -275,7 +274,8 @@ public sealed class CharacterAnimatorControl : Component
             anim!.Enabled = enable;
     }
 
-    private float Draw(Vector2 range) => Engine.Random.Range(range.X, range.Y);
+    /// <summary>Seconds drawn uniformly from a (min, max) range, both ends included.</summary>
+    private float RandomSecondsWithin(Vector2 range) => Engine.Random.Range(range.X, range.Y);
 
     /// <summary>
     /// A balancing character wobbles now and then: it stands still for a while, shakes (one of two wobbles)
@@ -286,7 +286,7 @@ public sealed class CharacterAnimatorControl : Component
         wobbling = true;
         wobbleStartPose = anim!.GetInteger(animIntID);
         wobbleShaking = false;
-        wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+        wobbleUntil = Engine.Time.Now + RandomSecondsWithin(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
         wobbleStepFrame = Engine.Time.FrameCount;
     }
 
@@ -301,12 +301,12 @@ public sealed class CharacterAnimatorControl : Component
                     ? (int)Animation.WobbleLoadRight + Engine.Random.Range(0, 2)
                     : (int)Animation.WobbleUnloadForeBack + Engine.Random.Range(0, 2);
                 anim!.SetInteger(animIntID, wobble);
-                wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
+                wobbleUntil = Engine.Time.Now + RandomSecondsWithin(stoodOn ? wobbleStopRangeStoodOn : wobbleStopRange);
             }
             else
             {
                 anim!.SetInteger(animIntID, wobbleStartPose);
-                wobbleUntil = Engine.Time.Now + Draw(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
+                wobbleUntil = Engine.Time.Now + RandomSecondsWithin(stoodOn ? wobbleStartRangeStoodOn : wobbleStartRange);
             }
             wobbleShaking = !wobbleShaking;
         }

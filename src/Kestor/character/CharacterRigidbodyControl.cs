@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Character;
 
@@ -74,7 +75,7 @@ public sealed class CharacterRigidbodyControl : Component
             character.RagdollAndLeave(Direction(Transform.Position, otherObject.Transform.Position), true);
         else if (otherObject.CompareTag(BounceTag))
             character.Bounce();
-        if (!character.collected && otherObject.CompareTag(PlayerTag) && CurrentLevel is { } level)
+        if (!character.collected && otherObject.CompareTag(PlayerTag) && RevisedGameControl.CurrentLevel is { } level)
             level.CollectWaitingCharacter(character, otherObject);
     }
 
@@ -100,10 +101,6 @@ public sealed class CharacterRigidbodyControl : Component
             body.AddImpulse(forceVector * forceMultiplier);
     }
 
-    /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
-    private static LevelControl? CurrentLevel =>
-        RevisedGameControl.inst is not null && Exists(RevisedGameControl.CurrentLevel) ? RevisedGameControl.CurrentLevel : null;
-
     /// <summary>The unit vector from one point to another; none for two points that coincide.</summary>
     private static Vector3 Direction(Vector3 from, Vector3 to)
     {
@@ -119,28 +116,28 @@ public sealed class CharacterRigidbodyControl : Component
             return;
         if (collision.RigidBody is not { } other || !other.SceneObject.CompareTag(EndLandingPadTag))
             return;
-        float z = NoContactZ;
+        float furthestZ = NoContactZ;
         var contacts = collision.Contacts;
         for (int i = 0; i < contacts.Count; i++)
-            z = MathF.Max(z, contacts[i].Z);
-        characterScript!.SetScore(z);
+            furthestZ = MathF.Max(furthestZ, contacts[i].Z);
+        characterScript!.SetScore(furthestZ);
     }
 
     /// <summary>The character this body belongs to: on this object or the nearest parent that has one.</summary>
     private RevisedCharacter? FindCharacter()
     {
-        var t = Transform;
+        var candidate = Transform;
         for (int searched = 1; ; searched++)
         {
-            var found = t.SceneObject.GetComponent<RevisedCharacter>();
-            if (found is not null || t.Parent is null)
+            var found = candidate.SceneObject.GetComponent<RevisedCharacter>();
+            if (found is not null || candidate.Parent is null)
                 return found;
             if (searched == CharacterSearchLimit)
             {
                 Report("Character Script Not Found");
                 return null;
             }
-            t = t.Parent;
+            candidate = candidate.Parent;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Content;
 

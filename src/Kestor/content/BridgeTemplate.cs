@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
 namespace Kestor.Content;
@@ -21,27 +22,39 @@ public static class BridgeTemplate
     /// <summary>Width of a boundary line across the road.</summary>
     private const float LineWidth = 0.15f;
 
-    public static readonly TemplateField<float> StartZ = TemplateField.Float("startZ", 0f, -MaxZ, MaxZ, required: true);
-    public static readonly TemplateField<float> EndZ = TemplateField.Float("endZ", 0f, -MaxZ, MaxZ, required: true);
-    public static readonly TemplateField<float> GapStartZ = TemplateField.Float("gapStartZ", 0f, -MaxZ, MaxZ, required: true);
-    public static readonly TemplateField<float> GapEndZ = TemplateField.Float("gapEndZ", 0f, -MaxZ, MaxZ, required: true);
+    public static readonly TemplateField<float> StartZ = TemplateField.Float("startZ", 0f, -MaxZ, MaxZ, required: true)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.startZ = value);
+    public static readonly TemplateField<float> EndZ = TemplateField.Float("endZ", 0f, -MaxZ, MaxZ, required: true)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.endZ = value);
+    public static readonly TemplateField<float> GapStartZ = TemplateField.Float("gapStartZ", 0f, -MaxZ, MaxZ, required: true)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.gapStartZ = value);
+    public static readonly TemplateField<float> GapEndZ = TemplateField.Float("gapEndZ", 0f, -MaxZ, MaxZ, required: true)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.gapEndZ = value);
 
     /// <summary>Height of the road surface of the set piece.</summary>
-    public static readonly TemplateField<float> SetPieceYPos = TemplateField.Float("setPieceYPos", 0f, -1000f, 1000f);
+    public static readonly TemplateField<float> SetPieceYPos = TemplateField.Float("setPieceYPos", 0f, -1000f, 1000f)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.setPieceYPos = value);
 
     /// <summary>Characters that form the bridge: the gap is this many unit heights long.</summary>
-    public static readonly TemplateField<int> BridgeLength = TemplateField.Int("bridgeLength", 5, 1, 100, required: true);
+    public static readonly TemplateField<int> BridgeLength = TemplateField.Int("bridgeLength", 5, 1, 100, required: true)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.bridgeLength = value);
 
-    public static readonly TemplateField<float> DestroyBridgeCharactersAfter = TemplateField.Float("destroyBridgeCharactersAfter", 10f, 0f, 60f);
+    public static readonly TemplateField<float> DestroyBridgeCharactersAfter = TemplateField.Float("destroyBridgeCharactersAfter", 10f, 0f, 60f)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.destroyBridgeCharactersAfter = value);
 
     /// <summary>The column's tip over the share of the last stretch covered: slow to leave upright, falling faster.</summary>
     public static readonly TemplateField<FloatCurve> BridgeFallSpeedCurve = TemplateField.Curve("bridgeFallSpeedCurve",
-        new FloatCurve(new FloatCurve.Key(0f, 0f, 0f, 0f), new FloatCurve.Key(1f, 1f, 2f, 2f)));
+        new FloatCurve(new FloatCurve.Key(0f, 0f, 0f, 0f), new FloatCurve.Key(1f, 1f, 2f, 2f)))
+        .Sets<SetPieceBridge>((bridge, value) => bridge.bridgeFallSpeedCurve = value);
 
-    public static readonly TemplateField<float> SignSpacing = TemplateField.Float("signSpacing", 4f, 0.5f, 100f);
-    public static readonly TemplateField<float> SignGapFromStart = TemplateField.Float("signGapFromStart", 4f, 0f, 1000f);
-    public static readonly TemplateField<float> SignWidth = TemplateField.Float("signWidth", 4f, 0f, 50f);
-    public static readonly TemplateField<bool> BuildSigns = TemplateField.Bool("buildSigns", false);
+    public static readonly TemplateField<float> SignSpacing = TemplateField.Float("signSpacing", 4f, 0.5f, 100f)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.signSpacing = value);
+    public static readonly TemplateField<float> SignGapFromStart = TemplateField.Float("signGapFromStart", 4f, 0f, 1000f)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.signGapFromStart = value);
+    public static readonly TemplateField<float> SignWidth = TemplateField.Float("signWidth", 4f, 0f, 50f)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.signWidth = value);
+    public static readonly TemplateField<bool> BuildSigns = TemplateField.Bool("buildSigns", false)
+        .Sets<SetPieceBridge>((bridge, value) => bridge.buildSigns = value);
 
     public static LevelTemplate Template { get; } = new(Name,
         [StartZ, EndZ, GapStartZ, GapEndZ, SetPieceYPos, BridgeLength, DestroyBridgeCharactersAfter, BridgeFallSpeedCurve,
@@ -101,18 +114,7 @@ public static class BridgeTemplate
     private static void Build(SceneObject root, TemplateValues values)
     {
         var bridge = root.AddComponent<SetPieceBridge>();
-        bridge.buildSigns = values.Get(BuildSigns);
-        bridge.startZ = values.Get(StartZ);
-        bridge.endZ = values.Get(EndZ);
-        bridge.gapStartZ = values.Get(GapStartZ);
-        bridge.gapEndZ = values.Get(GapEndZ);
-        bridge.setPieceYPos = values.Get(SetPieceYPos);
-        bridge.bridgeLength = values.Get(BridgeLength);
-        bridge.destroyBridgeCharactersAfter = values.Get(DestroyBridgeCharactersAfter);
-        bridge.bridgeFallSpeedCurve = values.Get(BridgeFallSpeedCurve);
-        bridge.signSpacing = values.Get(SignSpacing);
-        bridge.signGapFromStart = values.Get(SignGapFromStart);
-        bridge.signWidth = values.Get(SignWidth);
+        values.ApplyTo(bridge, Template.Fields);
         bridge.signPrefab = Sign;
         bridge.boundaryLines = [Line(root, "Start Line"), Line(root, "End Line")];
         bridge.fountains = [Fountain(root, "Fountain Left"), Fountain(root, "Fountain Right")];

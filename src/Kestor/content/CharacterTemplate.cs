@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
+using Kestor.Content.Figure;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Content;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Content;
 
@@ -39,11 +41,6 @@ public static class DeadlyBlockTemplate
         trigger.Size = size;
         trigger.IsTrigger = true;
 
-        var band = root.CreateChild("Band");
-        band.Transform.LocalPosition = centre;
-        band.Transform.LocalScale = new Vector3(size.X + 2f * BandProud, size.Y * BandShare, size.Z + 2f * BandProud);
-        var renderer = band.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = RoleMaterials.Highlight;
+        DrawnPart.Box(root, "Band", centre, new Vector3(size.X + 2f * BandProud, size.Y * BandShare, size.Z + 2f * BandProud), RoleMaterials.Highlight);
     }
 }

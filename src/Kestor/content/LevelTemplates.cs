@@ -1,4 +1,6 @@
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Platform;
 
 namespace Kestor.Content;

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Kestor.Content.Course;
+using Kestor.Content.Overlay;
+using Kestor.Content.Sounds;
 using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 
 namespace Kestor.Content;

@@ -18,7 +18,8 @@ public static class RoadTemplate
     private const float Thickness = 0.5f;
 
     /// <summary>Length of the piece along the road, in world units.</summary>
-    public static readonly TemplateField<float> Length = TemplateField.Float("length", 50f, 1f, 5000f);
+    public static readonly TemplateField<float> Length = TemplateField.Float("length", 50f, 1f, 5000f)
+        .Sets<RoadPiece>((piece, value) => piece.length = value);
 
     /// <summary>Full width of the piece; the game's default road is 10 wide.</summary>
     public static readonly TemplateField<float> Width = TemplateField.Float("width", 10f, 1f, 100f);
@@ -34,6 +35,6 @@ public static class RoadTemplate
         var size = new Vector3(values.Get(Width), Thickness, length);
         var centre = new Vector3(0f, -Thickness * 0.5f, length * 0.5f);
         SolidBox.Build(root, "Surface", centre, size, RoleMaterials.Own(Name, values, Color, RoleMaterials.Road)).CastShadows = false;
-        root.AddComponent<RoadPiece>().length = length;
+        values.ApplyTo(root.AddComponent<RoadPiece>(), Template.Fields);
     }
 }

@@ -1,5 +1,6 @@
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;
 
@@ -54,6 +55,9 @@ public static class RoleMaterials
     public static Material Skybox => Of(MaterialName.Skybox);
 
     public static Material Of(MaterialName role) => Materials[(int)role];
+
+    /// <summary>The colour <paramref name="role"/> has before any profile: the default profile's.</summary>
+    public static Rgba BuiltInColor(MaterialName role) => BuiltInColors[(int)role];
 
     /// <summary>A material of its own when the level file gives the object a colour; else the role's shared one.</summary>
     public static Material Own(string name, TemplateValues values, TemplateField<Rgba> color, Material role) =>

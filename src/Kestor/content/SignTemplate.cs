@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
 namespace Kestor.Content;
@@ -28,8 +29,8 @@ public static class SignTemplate
     private static void Build(SceneObject root)
     {
         var sign = root.AddComponent<SignEditor>();
-        Part(root, "Post", new Vector3(0f, BoardHeight * 0.5f, 0f), new Vector3(PostWidth, BoardHeight, PostWidth), RoleMaterials.Sign);
-        Part(root, "Board", new Vector3(0f, BoardHeight, 0f), BoardSize, RoleMaterials.Sign);
+        DrawnPart.Box(root, "Post", new Vector3(0f, BoardHeight * 0.5f, 0f), new Vector3(PostWidth, BoardHeight, PostWidth), RoleMaterials.Sign);
+        DrawnPart.Box(root, "Board", new Vector3(0f, BoardHeight, 0f), BoardSize, RoleMaterials.Sign);
         var number = root.CreateChild("Number");
         // On the face the crowd sees, a little proud of it so the board does not cover it.
         number.Transform.LocalPosition = new Vector3(0f, BoardHeight, -BoardSize.Z * 0.5f - 0.02f);
@@ -37,15 +38,5 @@ public static class SignTemplate
         text.Size = NumberSize;
         text.SharedMaterial = RoleMaterials.Highlight;
         sign.numberText = text;
-    }
-
-    private static void Part(SceneObject root, string name, Vector3 centre, Vector3 size, Material material)
-    {
-        var part = root.CreateChild(name);
-        part.Transform.LocalPosition = centre;
-        part.Transform.LocalScale = size;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = material;
     }
 }

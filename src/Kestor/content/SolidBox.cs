@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Content;
 
@@ -12,12 +14,6 @@ internal static class SolidBox
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = centre;
         collider.Size = size;
-        var part = root.CreateChild(partName);
-        part.Transform.LocalPosition = centre;
-        part.Transform.LocalScale = size;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = material;
-        return renderer;
+        return DrawnPart.Box(root, partName, centre, size, material);
     }
 }

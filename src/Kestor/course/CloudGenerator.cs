@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Course;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Course;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 
 namespace Kestor.Course;
 

@@ -19,6 +19,9 @@ public sealed class LevelManager : Component
     public int currentAdditiveSceneNo = 2;
     public int highestLevelReached = 2;
 
+    /// <summary>The save on disk could not be read for want of permission: it is someone else's, and no save is written over it.</summary>
+    public bool saveLeftAlone;
+
     /// <summary>x: build index of the first level scene; y: the number of scenes in the build, set at start.</summary>
     public Vec2i levelSceneRange = new(2, 2);
 
@@ -36,7 +39,7 @@ public sealed class LevelManager : Component
         }
     }
 
-    private bool HasLevelScenes => levelSceneRange.y > levelSceneRange.x;
+    private bool HasLevelScenes => PlayableScenes().Any();
 
     protected internal override void Start() => StartSequence(FirstLoad());
 
@@ -44,16 +47,63 @@ public sealed class LevelManager : Component
 
     public void LoadNextScene() => StartSequence(NextLevel());
 
-    /// <summary>A uniformly random level scene of the build.</summary>
-    private int RandomPick() => Engine.Random.Range(levelSceneRange.x, levelSceneRange.y);
+    /// <summary>
+    /// Keeps a victory the moment it is decided: the save names the level that the next-level sequence goes on
+    /// to, so a player who closes the game on the victory screen does not play the won level again. The loader
+    /// itself still advances with the next-level sequence, which saves the same.
+    /// </summary>
+    public void SaveVictory()
+    {
+        if (NextPlayable(highestLevelReached + 1) is not int next)
+            return;
+        int reached = highestLevelReached;
+        highestLevelReached = next;
+        SaveManager.SaveSettings();
+        highestLevelReached = reached;
+    }
 
-    /// <summary>A uniformly random level scene other than <paramref name="played"/>, in one draw.</summary>
+    /// <summary>The level scenes of the build that can be played, in build order: a refused one is passed over.</summary>
+    private IEnumerable<int> PlayableScenes()
+    {
+        for (int index = levelSceneRange.x; index < levelSceneRange.y; index++)
+        {
+            if (Engine.Scenes.IsPlayable(index))
+                yield return index;
+        }
+    }
+
+    /// <summary>The first playable level scene from <paramref name="from"/> on; none past the last.</summary>
+    private int? NextPlayable(int from)
+    {
+        foreach (int index in PlayableScenes())
+        {
+            if (index >= from)
+                return index;
+        }
+        return null;
+    }
+
+    /// <summary>A uniformly random playable level scene of the build.</summary>
+    private int RandomPick() => RandomPickOtherThan(-1);
+
+    /// <summary>A uniformly random playable level scene other than <paramref name="played"/>, in one draw.</summary>
     private int RandomPickOtherThan(int played)
     {
-        if (played < levelSceneRange.x || played >= levelSceneRange.y)
-            return RandomPick();
-        int pick = Engine.Random.Range(levelSceneRange.x, levelSceneRange.y - 1);
-        return pick >= played ? pick + 1 : pick;
+        var others = PlayableScenes().Where(index => index != played).ToList();
+        return others[Engine.Random.Range(0, others.Count)];
+    }
+
+    /// <summary>Each level scene the build refused is reported once, when the loader first looks at the build.</summary>
+    private void ReportRefusedScenes()
+    {
+        for (int index = levelSceneRange.x; index < levelSceneRange.y; index++)
+        {
+            if (Engine.Scenes.IsPlayable(index))
+                continue;
+            string message = $"Level scene {index} ({Engine.Scenes.NameOf(index)}) was refused by the build and is skipped";
+            Engine.Services.Log.Error(message);
+            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, message, Describe());
+        }
     }
 
     private void ReportNoLevelScenes()
@@ -73,14 +123,18 @@ public sealed class LevelManager : Component
     {
         sceneLoaded = false;
         levelSceneRange.y = Engine.Scenes.SceneCountInBuild;
+        ReportRefusedScenes();
         if (!HasLevelScenes)
         {
             ReportNoLevelScenes();
             yield break;
         }
         highestLevelReached = Math.Max(highestLevelReached, levelSceneRange.x);
+        // A saved level the build refused goes on to the next one it plays.
+        if (highestLevelReached < levelSceneRange.y && NextPlayable(highestLevelReached) is int playable)
+            highestLevelReached = playable;
         int index = highestLevelReached;
-        if (index >= levelSceneRange.y)
+        if (!Engine.Scenes.IsPlayable(index))
             index = RandomPick();
         currentAdditiveSceneNo = index;
         yield return Wait.For(Engine.Scenes.LoadAdditiveAsync(index));
@@ -111,19 +165,18 @@ public sealed class LevelManager : Component
             ReportNoLevelScenes();
             yield break;
         }
-        int last = levelSceneRange.y - 1;
-        if (highestLevelReached < last)
+        if (NextPlayable(highestLevelReached + 1) is int next)
         {
-            highestLevelReached++;
+            highestLevelReached = next;
             currentAdditiveSceneNo = highestLevelReached;
             SaveManager.SaveSettings();
         }
         else
         {
-            highestLevelReached = last;
-            // With a single level scene there is no other scene to pick: that level is played again.
-            currentAdditiveSceneNo = levelSceneRange.y - levelSceneRange.x == 1
-                ? levelSceneRange.x
+            highestLevelReached = levelSceneRange.y - 1;
+            // With a single playable level scene there is no other scene to pick: that level is played again.
+            currentAdditiveSceneNo = PlayableScenes().Count() == 1
+                ? PlayableScenes().First()
                 : RandomPickOtherThan(currentAdditiveSceneNo);
         }
         yield return Wait.For(Engine.Scenes.LoadAdditiveAsync(currentAdditiveSceneNo));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 
@@ -72,25 +73,23 @@ public sealed class RevisedGameControl : Component
     private bool levelInProgress;
     private Sequence? levelStartSequence;
 
-    public static LevelControl? CurrentLevel => inst!.thisLevel;
+    /// <summary>The running level, or none before the first level starts and once its scene has gone.</summary>
+    public static LevelControl? CurrentLevel => Component.Exists(inst) && Component.Exists(inst!.thisLevel) ? inst.thisLevel : null;
 
-    /// <summary>The running level, or none once its scene has gone.</summary>
-    private static LevelControl? LiveLevel => Component.Exists(inst!.thisLevel) ? inst.thisLevel : null;
-
-    public static SpawnTemplate? CharacterPrefab => LiveLevel?.levelCharacterPrefab ?? inst!.defaultCharacterPrefab;
+    public static SpawnTemplate? CharacterPrefab => CurrentLevel?.levelCharacterPrefab ?? inst!.defaultCharacterPrefab;
 
     /// <summary>A level's own unit size only counts together with its own character template.</summary>
     public static Vector3 UnitSize =>
-        LiveLevel is { levelCharacterPrefab: not null } level ? level.levelUnitSize : inst!.defaultUnitSize;
+        CurrentLevel is { levelCharacterPrefab: not null } level ? level.levelUnitSize : inst!.defaultUnitSize;
 
     public static float RoadWidth =>
-        LiveLevel is { } level && level.levelRoadWidth != 0f ? level.levelRoadWidth : inst!.defaultRoadWidth;
+        CurrentLevel is { } level && level.levelRoadWidth != 0f ? level.levelRoadWidth : inst!.defaultRoadWidth;
 
     public static float ForwardSpeed =>
-        inst!.thisLevel!.levelForwardSpeed > 0f ? inst.thisLevel.levelForwardSpeed : inst.defaultForwardSpeed;
+        CurrentLevel is { levelForwardSpeed: > 0f } level ? level.levelForwardSpeed : inst!.defaultForwardSpeed;
 
     public static float ForwardAcceleration =>
-        inst!.thisLevel!.levelForwardAcceleration > 0f ? inst.thisLevel.levelForwardAcceleration : inst.defaultForwardAcceleration;
+        CurrentLevel is { levelForwardAcceleration: > 0f } level ? level.levelForwardAcceleration : inst!.defaultForwardAcceleration;
 
     /// <summary>Lateral distance a character may move this frame; worked out once per frame so every character shares it.</summary>
     public static float LateralFrameSpeed
@@ -101,8 +100,7 @@ public sealed class RevisedGameControl : Component
             int frame = controller.Engine.Time.FrameCount;
             if (frame != controller.speedsCalculatedFrame)
             {
-                float level = controller.thisLevel!.levelLateralSpeed;
-                float speed = level > 0f ? level : controller.defaultLateralSpeed;
+                float speed = CurrentLevel is { levelLateralSpeed: > 0f } level ? level.levelLateralSpeed : controller.defaultLateralSpeed;
                 controller.calculatedLateralFrameSpeed = speed * controller.Engine.Time.DeltaTime;
                 controller.speedsCalculatedFrame = frame;
             }
@@ -197,6 +195,18 @@ public sealed class RevisedGameControl : Component
     }
 
     /// <summary>
+    /// A component's report, sent by the controller when there is one and otherwise straight to the analytics
+    /// service: a fault met before the main scene is up (or in a build without one) is sent all the same.
+    /// </summary>
+    public static void SubmitErrorToGA(ErrorSeverity inError, string inMessage, Component sender)
+    {
+        if (Component.Exists(inst))
+            inst!.SendError(inError, inMessage, sender.Describe());
+        else
+            SendError(sender.Engine.Services, inError, ErrorText(sender.Describe(), inMessage, null, null));
+    }
+
+    /// <summary>
     /// The text of an error event, built from its seven pieces: sender, blank, message, " level", the level
     /// scene's number, " at z ", the crowd's z. Without a loader or a level the number or z reads "none".
     /// </summary>
@@ -271,14 +281,15 @@ public sealed class RevisedGameControl : Component
         SubmitErrorToGA(severity, message, Describe());
     }
 
-    private void SendError(ErrorSeverity severity, string? message, string? sender)
+    private void SendError(ErrorSeverity severity, string? message, string? sender) =>
+        SendError(Engine.Services, severity, ErrorText(sender, message,
+            HasLevelManager ? levelManager!.currentAdditiveSceneNo : null,
+            Component.Exists(thisLevel) ? thisLevel!.zPosition : null));
+
+    private static void SendError(EngineServices services, ErrorSeverity severity, string text)
     {
-        var services = Engine.Services;
         try
         {
-            string text = ErrorText(sender, message,
-                HasLevelManager ? levelManager!.currentAdditiveSceneNo : null,
-                Component.Exists(thisLevel) ? thisLevel!.zPosition : null);
             services.Log.Info($"analytics error event ({severity}): {text}");
             services.Analytics.Send(new AnalyticsEvent.Error(severity, text));
         }
@@ -339,6 +350,8 @@ public sealed class RevisedGameControl : Component
     private IEnumerator<Wait?> Victory(int score)
     {
         SendProgression(ProgressionStatus.Complete, score);
+        if (HasLevelManager)
+            levelManager!.SaveVictory();
         levelInProgress = false;
         totalScore += score;
         yield return Wait.Seconds(OutcomeMessageDelay);

@@ -1,4 +1,5 @@
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Flow;
 
@@ -7,13 +8,20 @@ public sealed class SaveManager : Component
 {
     public const string FileName = "Kestor.sav";
 
-    /// <summary>Where a save that cannot be taken is kept, for a look at what went wrong.</summary>
+    /// <summary>Where a save that cannot be taken is kept, for a look at what went wrong; earlier ones go on to .bad.1, .bad.2, ….</summary>
     public const string DamagedFileName = FileName + ".bad";
+
+    /// <summary>Damaged saves kept at most: the newest as <see cref="DamagedFileName"/>, the older ones numbered after it.</summary>
+    public const int DamagedKept = 5;
+
+    /// <summary>Far larger than a save (about 71 bytes): a bigger file is not decoded.</summary>
+    public const int MaxBytes = 4096;
 
     /// <summary>
     /// Takes the saved highest level into the loader. A missing file leaves the loader's default. A file
-    /// that cannot be taken (unreadable, damaged, or holding a value below the first level scene) is
+    /// that cannot be taken (damaged, too large, or holding a value below the first level scene) is
     /// warned about, kept aside as <see cref="DamagedFileName"/>, and the game starts from the loader's default.
+    /// A file refused for want of permission is someone else's: it is warned about and left where it is.
     /// </summary>
     public static void LoadSettings()
     {
@@ -26,10 +34,17 @@ public sealed class SaveManager : Component
         {
             if (!folder.Exists(FileName))
                 return;
-            SaveFile? save;
+            SaveFile? save = null;
+            long size;
             using (var stream = folder.Open(FileName))
-                save = SaveFileFormat.Read(stream);
-            if (save is null)
+            {
+                size = stream.Length;
+                if (size <= MaxBytes)
+                    save = SaveFileFormat.Read(stream);
+            }
+            if (size > MaxBytes)
+                problem = $"{size} bytes is larger than a save can be ({MaxBytes} bytes)";
+            else if (save is null)
                 problem = "not a save this game can read";
             else if (save.highestLevel < loader.levelSceneRange.x)
                 problem = $"it holds level {save.highestLevel}, below the first level scene {loader.levelSceneRange.x}";
@@ -38,6 +53,11 @@ public sealed class SaveManager : Component
                 loader.highestLevelReached = save.highestLevel;
                 return;
             }
+        }
+        catch (Exception e) when (RegularFile.IsAccessDenied(e))
+        {
+            LeaveAlone(loader, folder, e.Message);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,7 +69,7 @@ public sealed class SaveManager : Component
     /// <summary>Writes the loader's highest level. A failed write leaves the earlier file whole and the game goes on.</summary>
     public static void SaveSettings()
     {
-        if (Loader is not { } loader || RevisedGameControl.inst!.IsTestRun)
+        if (Loader is not { } loader || RevisedGameControl.inst!.IsTestRun || loader.saveLeftAlone)
             return;
         var services = loader.Engine.Services;
         try
@@ -58,9 +78,7 @@ public sealed class SaveManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string message = $"progress not saved: {e.Message}";
-            services.Log.Warning(message);
-            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, message, nameof(SaveManager));
+            Report(services.DataFolder, services.Log, $"progress not saved: {e.Message}");
         }
     }
 
@@ -70,6 +88,11 @@ public sealed class SaveManager : Component
         string kept;
         try
         {
+            for (int i = DamagedKept - 1; i > 0; i--)
+            {
+                if (folder.Exists(DamagedName(i - 1)))
+                    folder.Rename(DamagedName(i - 1), DamagedName(i));
+            }
             folder.Rename(FileName, DamagedFileName);
             kept = $"kept aside as {DamagedFileName}";
         }
@@ -77,9 +100,26 @@ public sealed class SaveManager : Component
         {
             kept = $"it could not be kept aside as {DamagedFileName} ({e.Message})";
         }
-        string message = $"save file {path} not taken: {problem}; {kept}; starting from level scene {loader.highestLevelReached}";
-        loader.Engine.Services.Log.Warning(message);
-        RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, message, nameof(SaveManager));
+        Report(folder, loader.Engine.Services.Log, $"save file {path} not taken: {problem}; {kept}; starting from level scene {loader.highestLevelReached}");
+    }
+
+    private static void LeaveAlone(LevelManager loader, IDataFolder folder, string problem)
+    {
+        loader.saveLeftAlone = true;
+        string path = Path.Combine(folder.Path, FileName);
+        Report(folder, loader.Engine.Services.Log,
+            $"save file {path} cannot be read: {problem}; it is left as it is and progress is not saved this run; starting from level scene {loader.highestLevelReached}");
+    }
+
+    /// <summary>The <paramref name="i"/>-th damaged save kept: the newest has no number.</summary>
+    private static string DamagedName(int i) => i == 0 ? DamagedFileName : $"{DamagedFileName}.{i}";
+
+    /// <summary>The log keeps the whole path; analytics name the file alone, never the player's folders.</summary>
+    private static void Report(IDataFolder folder, ILog log, string message)
+    {
+        log.Warning(message);
+        string folderPrefix = folder.Path.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, message.Replace(folderPrefix, "", StringComparison.Ordinal), nameof(SaveManager));
     }
 
     /// <summary>The game controller's level scene loader; without one there is nothing to load into or save.</summary>

@@ -126,8 +126,7 @@ public sealed class CharacterPositions
     {
         var walker = start;
         int steps = 0;
-        var level = RevisedGameControl.inst?.thisLevel;
-        int limit = CircleTestLimit + (Component.Exists(level) ? level!.FiledCharacters : 0);
+        int limit = CircleTestLimit + (RevisedGameControl.CurrentLevel?.FiledCharacters ?? 0);
         while (walker.GetNextTo(direction) is { } next)
         {
             if (walker == candidate)

@@ -8,7 +8,8 @@ namespace Kestor.Level;
 /// <summary>
 /// The swerve: a finger down makes the crowd run, dragging moves the input target (sideways steers,
 /// up and down set how tall the crowd stands), lifting the finger stops the crowd. After a few seconds
-/// without a finger the swerve hint comes back.
+/// without a finger the swerve hint comes back, until the player has swerved in the level: a player who
+/// has steered knows the gesture, and a hand back at every pause got in the way.
 /// </summary>
 public sealed class RevisedPlayerInput : Component
 {
@@ -33,27 +34,58 @@ public sealed class RevisedPlayerInput : Component
     /// <summary>Seconds without a finger on the screen before the swerve hint shows again.</summary>
     public float controlReminderTime = 3f;
 
+    /// <summary>Pixels of sideways drag in a level after which the player has shown the swerve and needs no more reminders.</summary>
+    public float swerveLearnedPixels = 60f;
+
     private Vector3 preFramePos;
     private bool inputHeld;
     private float timeSinceInput;
     private bool controlReminderShown;
+    private float sidewaysDragged;
 
-    /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
-    private static LevelControl? Level =>
-        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
+    /// <summary>The level in which <see cref="sidewaysDragged"/> was counted; held loosely, so that a level gone stays gone.</summary>
+    private readonly WeakReference<LevelControl?> dragLevel = new(null);
+
+    /// <summary>Frame and place of the last press that came while no level was in progress.</summary>
+    private int stoppedPressFrame = -1;
+    private Vector2 stoppedPressPosition;
 
     protected internal override void Start() => screenInputScale = Engine.Screen.Width * ScreenInputShare;
 
     protected internal override void Update()
     {
-        if (!Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress)
+        if (!Exists(RevisedGameControl.inst))
             return;
         var pointer = Engine.Pointer;
+        int frame = Engine.Time.FrameCount;
+        if (!RevisedGameControl.LevelInProgress)
+        {
+            // Play stopped under the finger: its release comes while nobody listens, and a touch left
+            // standing would steer the next level with this level's drag.
+            if (inputHeld)
+                ReleaseTouch();
+            if (pointer.Pressed)
+            {
+                stoppedPressFrame = frame;
+                stoppedPressPosition = pointer.Position;
+            }
+            return;
+        }
         if (pointer.Pressed)
         {
-            InitialTouch();
+            InitialTouch(pointer.Position);
             // A tap quicker than one frame: its release must stop the crowd too.
             if (pointer.Released && !pointer.Held)
+                ReleaseTouch();
+        }
+        else if (stoppedPressFrame == frame - 1 && !inputHeld)
+        {
+            // Play began late in the last frame, whose press the level start took as the level's first:
+            // that press is the crowd's too.
+            InitialTouch(stoppedPressPosition);
+            if (pointer.Held)
+                ContinuedTouch();
+            else
                 ReleaseTouch();
         }
         else if (inputHeld)
@@ -64,8 +96,8 @@ public sealed class RevisedPlayerInput : Component
                 ContinuedTouch();
         }
 
-        var level = Level;
-        if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown)
+        var level = RevisedGameControl.CurrentLevel;
+        if (level is not null && !level.setPieceTakeOver && !inputHeld && !controlReminderShown && !Swerved(level))
         {
             timeSinceInput += Engine.Time.DeltaTime;
             if (timeSinceInput > controlReminderTime)
@@ -82,7 +114,7 @@ public sealed class RevisedPlayerInput : Component
         controlReminderShown = false;
         inputHeld = false;
         timeSinceInput = 0f;
-        Level?.PlayerStartStopForward(false);
+        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(false);
     }
 
     /// <summary>
@@ -92,7 +124,7 @@ public sealed class RevisedPlayerInput : Component
     public bool RaycastPlayerPlane(out Vector3 targetVector)
     {
         var camera = Engine.MainCamera;
-        var level = Level;
+        var level = RevisedGameControl.CurrentLevel;
         targetVector = Vector3.Zero;
         if (camera is null || level is null)
             return false;
@@ -110,18 +142,31 @@ public sealed class RevisedPlayerInput : Component
         return true;
     }
 
-    private void InitialTouch()
+    private void InitialTouch(Vector2 position)
     {
-        preFramePos = new Vector3(Engine.Pointer.Position, 0f);
+        stoppedPressFrame = -1;
+        preFramePos = new Vector3(position, 0f);
         UIControl.inst?.ShowTutorial(false);
         inputHeld = true;
-        Level?.PlayerStartStopForward(true);
+        RevisedGameControl.CurrentLevel?.PlayerStartStopForward(true);
     }
+
+    /// <summary>Whether the player has dragged sideways far enough in <paramref name="level"/> to have shown the swerve.</summary>
+    private bool Swerved(LevelControl level) => IsDragLevel(level) && sidewaysDragged >= swerveLearnedPixels;
+
+    private bool IsDragLevel(LevelControl? level) => dragLevel.TryGetTarget(out var counted) && counted == level;
 
     private void ContinuedTouch()
     {
         var position = Engine.Pointer.Position;
-        Level?.ModifyInputTarget(new Vector2(
+        var level = RevisedGameControl.CurrentLevel;
+        if (!IsDragLevel(level))
+        {
+            dragLevel.SetTarget(level);
+            sidewaysDragged = 0f;
+        }
+        sidewaysDragged += MathF.Abs(position.X - preFramePos.X);
+        RevisedGameControl.CurrentLevel?.ModifyInputTarget(new Vector2(
             (position.X - preFramePos.X) * inputMultiplierHorizontal,
             (position.Y - preFramePos.Y) * inputMultiplierVertical));
         preFramePos = new Vector3(position, 0f);

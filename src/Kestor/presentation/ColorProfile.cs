@@ -1,4 +1,5 @@
 using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Presentation;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
 
@@ -6,10 +7,17 @@ namespace Kestor.Presentation;
 /// <summary>
 /// Puts a colour profile on the scene: writes its colours into the shared materials of every role and
 /// sets the fog, either at once or as a blend from the profile on the scene over a few seconds. A
-/// request while a blend runs is dropped.
+/// request while a blend runs is dropped. All through a blend the crowd keeps a colour apart from the
+/// characters waiting to join it: blended straight, the two could pass through nearly the same colour.
 /// </summary>
 public sealed class ColorSwitcher : Component
 {
+    /// <summary>
+    /// Least distance in colour (0..√3) between the crowd and the waiting characters at any point of a blend: as far
+    /// apart as every profile keeps them.
+    /// </summary>
+    public const float CrowdApartFromWaiting = 0.3f;
+
     public ColorProfile? newProfile;
     public ColorProfile? defaultProfile;
     public ColorProfile? currentProfile;
@@ -75,14 +83,49 @@ public sealed class ColorSwitcher : Component
                         continue;
                     for (int k = 0; k < target.colorNames.Length && k < target.colors.Length; k++)
                     {
-                        var start = k < source.colors.Length ? source.colors[k] : target.colors[k];
-                        material.SetColor(target.colorNames[k], Blend(start, target.colors[k], lerp));
+                        var color = BlendOf(source, target, k, lerp);
+                        if (target.materialName == ColorProfile.MaterialName.CharacterCollected)
+                            color = ApartFromWaiting(color, target.colors[k], from, to, target.colorNames[k], lerp);
+                        material.SetColor(target.colorNames[k], color);
                     }
                 }
             }
         }
         Engine.Render.FogColor = Blend(from.fogColor, to.fogColor, lerp);
     }
+
+    private static Rgba BlendOf(ThemedMaterial source, ThemedMaterial target, int k, float lerp) =>
+        Blend(k < source.colors.Length ? source.colors[k] : target.colors[k], target.colors[k], lerp);
+
+    /// <summary>
+    /// <paramref name="crowd"/>, or where it is too near the waiting characters' colour of the same blend, the colour
+    /// <see cref="CrowdApartFromWaiting"/> from theirs on the crowd's side of it (the far side where the crowd's side runs
+    /// out of colours).
+    /// </summary>
+    private static Rgba ApartFromWaiting(Rgba crowd, Rgba crowdGoal, ColorProfile from, ColorProfile to, string colorName, float lerp)
+    {
+        int role = (int)ColorProfile.MaterialName.CharacterWaiting;
+        if (to.themedMaterials is not { } targets || from.themedMaterials is not { } sources || role >= targets.Length || role >= sources.Length)
+            return crowd;
+        int k = Array.IndexOf(targets[role].colorNames, colorName);
+        if (k < 0 || k >= targets[role].colors.Length)
+            return crowd;
+        var waiting = BlendOf(sources[role], targets[role], k, lerp);
+        var apart = Rgb(crowd) - Rgb(waiting);
+        if (apart.Length() >= CrowdApartFromWaiting)
+            return crowd;
+        // With no side to go to, the crowd goes the way its final colour lies from theirs.
+        var side = apart.Length() > 1e-4f ? apart : Rgb(crowdGoal) - Rgb(targets[role].colors[k]);
+        if (side.Length() <= 1e-4f)
+            return crowd;
+        side = Vector3.Normalize(side) * CrowdApartFromWaiting;
+        var near = Vector3.Clamp(Rgb(waiting) + side, Vector3.Zero, Vector3.One);
+        var far = Vector3.Clamp(Rgb(waiting) - side, Vector3.Zero, Vector3.One);
+        var chosen = Vector3.Distance(near, Rgb(waiting)) >= Vector3.Distance(far, Rgb(waiting)) - 1e-4f ? near : far;
+        return new Rgba(chosen.X, chosen.Y, chosen.Z, crowd.a);
+    }
+
+    private static Vector3 Rgb(Rgba c) => new(c.r, c.g, c.b);
 
     /// <summary>The blend, landing exactly on <paramref name="to"/> at the end, where the arithmetic would miss it by a rounding.</summary>
     private static Rgba Blend(Rgba from, Rgba to, float lerp) => lerp >= 1f ? to : Rgba.Lerp(from, to, lerp);

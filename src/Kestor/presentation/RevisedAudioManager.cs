@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Audio;
 
 namespace Kestor.Presentation;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.SetPieces;
 

@@ -4,6 +4,8 @@ using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 
@@ -36,8 +38,8 @@ public sealed class SetPieceBridge : Component
     /// <summary>Seconds the fallen characters of a failed bridge stay in the scene at most.</summary>
     private const float FallenRemoveAfter = 10f;
 
-    /// <summary>A difference shorter than this counts as being in place.</summary>
-    private const float InPlace = 0.00001f;
+    /// <summary>A character nearer its place than this has reached it.</summary>
+    private const float PlaceTolerance = 0.00001f;
 
     private const float RiserFontSize = 128f;
 
@@ -100,12 +102,6 @@ public sealed class SetPieceBridge : Component
 
     private static float UnitHeight => Playing ? RevisedGameControl.UnitSize.Y : EditorUnitHeight;
 
-    private static float CrowdZ => RevisedGameControl.CurrentLevel!.zPosition;
-
-    /// <summary>The running level, or none once the game or its level has gone.</summary>
-    private static LevelControl? RunningLevel =>
-        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.CurrentLevel) ? RevisedGameControl.CurrentLevel : null;
-
     /// <summary>Still one of the crowd: not destroyed, not knocked out or left behind meanwhile.</summary>
     private static bool InCrowd(RevisedCharacter c) => Exists(c) && !c.LeftBehind;
 
@@ -147,7 +143,8 @@ public sealed class SetPieceBridge : Component
     /// </summary>
     public float CalculateMinLateralSpeed(float targetZ, List<RevisedCharacter> allCharacters, List<Vector3> targetPosition)
     {
-        float t = (targetZ - CrowdZ) / RevisedGameControl.ForwardSpeed;
+        // With no level running there is no crowd to wait for: no time.
+        float t = (targetZ - (RevisedGameControl.CurrentLevel?.zPosition ?? targetZ)) / RevisedGameControl.ForwardSpeed;
         float result = RevisedGameControl.LateralFrameSpeed;
         // A crowd already at the column's place forms it at once: no time, and no speed to work out.
         if (t <= 0f)
@@ -177,9 +174,9 @@ public sealed class SetPieceBridge : Component
         instantiatedSigns = new SignEditor?[2 * (n + 1)];
         string number = bridgeLength.ToString(CultureInfo.InvariantCulture);
         instantiatedSigns[0] = Sign(new Vector3(-signWidth, setPieceYPos, gapEndZ + 0.1f), number);
-        Place(fountains, 0, new Vector3(-signWidth, setPieceYPos + 0.1f, gapEndZ + 1.5f));
+        SetPieceEffects.Place(fountains, 0, new Vector3(-signWidth, setPieceYPos + 0.1f, gapEndZ + 1.5f));
         instantiatedSigns[1] = Sign(new Vector3(signWidth, setPieceYPos, gapEndZ + 0.1f), number);
-        Place(fountains, 1, new Vector3(signWidth, setPieceYPos + 0.1f, gapEndZ + 1.5f));
+        SetPieceEffects.Place(fountains, 1, new Vector3(signWidth, setPieceYPos + 0.1f, gapEndZ + 1.5f));
         float z = gapStartZ - 0.1f;
         for (int i = 0; i < n; i++)
         {
@@ -188,8 +185,8 @@ public sealed class SetPieceBridge : Component
             z -= signSpacing;
         }
         float gap = gapEndZ - gapStartZ;
-        Place(explosions, 0, new Vector3(-0.5f * signWidth, setPieceYPos + 2.5f, gapStartZ + 0.3f * gap));
-        Place(explosions, 1, new Vector3(0.5f * signWidth, setPieceYPos + 2.5f, gapStartZ + 0.7f * gap));
+        SetPieceEffects.Place(explosions, 0, new Vector3(-0.5f * signWidth, setPieceYPos + 2.5f, gapStartZ + 0.3f * gap));
+        SetPieceEffects.Place(explosions, 1, new Vector3(0.5f * signWidth, setPieceYPos + 2.5f, gapStartZ + 0.7f * gap));
     }
 
     /// <summary>The line across the road where the take-over starts, and the one where the crowd is handed back.</summary>
@@ -218,32 +215,6 @@ public sealed class SetPieceBridge : Component
         return sign;
     }
 
-    private static void Place(ParticleEmitter?[]? emitters, int index, Vector3 position)
-    {
-        if (emitters is not null && index < emitters.Length && Exists(emitters[index]))
-            emitters[index]!.Transform.Position = position;
-    }
-
-    private static void PlayAll(ParticleEmitter?[]? emitters, bool play)
-    {
-        foreach (var emitter in emitters ?? [])
-        {
-            if (!Exists(emitter))
-                continue;
-            if (play)
-                emitter!.Play();
-            else
-                emitter!.Stop();
-        }
-    }
-
-    private static void PlaySound(Func<RevisedAudioManager, AudioClipInfo?> clip)
-    {
-        var audio = RevisedAudioManager.inst;
-        if (Exists(audio))
-            audio!.PlaySingleSound(clip(audio));
-    }
-
     private static void Pose(RevisedCharacter c, CharacterAnimatorControl.Animation anim, bool setRelations, bool stoodOn)
     {
         if (!Exists(c.animControl))
@@ -260,16 +231,16 @@ public sealed class SetPieceBridge : Component
     private IEnumerator<Wait?> SetPieceCoroutine()
     {
         // A crowd is only on the road once its level plays: before that it has not been made yet.
-        while (RunningLevel is not { } running || !RevisedGameControl.LevelInProgress || running.zPosition < startZ)
+        LevelControl? level;
+        while ((level = RevisedGameControl.CurrentLevel) is null || !RevisedGameControl.LevelInProgress || level.zPosition < startZ)
             yield return null;
 
-        var level = RunningLevel!;
         level.levelScore += ScorePerCharacter * bridgeLength;
         level.setPieceTakeOver = true;
         allCharacters.Clear();
         allCharacters.AddRange(level.AllCharactersList());
         targetPosition.Clear();
-        PlaySound(a => a.setPieceStartSfx);
+        SetPieceEffects.PlaySound(a => a.setPieceStartSfx);
         var unit = RevisedGameControl.UnitSize;
         float ahead = MathF.Max(unit.Z, RevisedGameControl.ForwardSpeed);
         for (int i = 0; i < bridgeLength && i < allCharacters.Count; i++)
@@ -372,10 +343,10 @@ public sealed class SetPieceBridge : Component
         if (Exists(UIControl.inst))
             UIControl.inst!.UpdateScore(level.levelScore, RiserStart, "+" + (ScorePerCharacter * bridgeLength).ToString(CultureInfo.InvariantCulture), RiserFontSize);
         level.FormUpCharacters(allCharacters, setPieceBottomRank, false, true);
-        PlaySound(a => a.setPieceSuccessSfx);
+        SetPieceEffects.PlaySound(a => a.setPieceSuccessSfx);
         Engine.Services.Haptics.Pulse(HapticPulse.Success);
-        PlayAll(explosions, true);
-        PlayAll(fountains, true);
+        SetPieceEffects.PlayAll(explosions, true);
+        SetPieceEffects.PlayAll(fountains, true);
 
         // Crossing: the rest walk over the bridge and into their ranks on the far side.
         bool lerpTo = true;
@@ -421,7 +392,7 @@ public sealed class SetPieceBridge : Component
                     continue;
                 var p = c.Transform.Position;
                 var f = new Vector3(c.XTarget, c.RankTargetOriginPos, z);
-                if (Vector3.Distance(p, f) < InPlace)
+                if (Vector3.Distance(p, f) < PlaceTolerance)
                     continue;
                 allInPlace = false;
                 var s = targetPosition[i];
@@ -443,7 +414,7 @@ public sealed class SetPieceBridge : Component
             yield return null;
         }
 
-        PlayAll(fountains, false);
+        SetPieceEffects.PlayAll(fountains, false);
         level.SetInputTarget(Vector2.Zero);
         level.setPieceTakeOver = false;
     }

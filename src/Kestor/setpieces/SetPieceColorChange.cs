@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 
 namespace Kestor.SetPieces;
@@ -34,8 +35,8 @@ public sealed class SetPieceColorChange : Component
     /// the level's own start colours go on first, and a crowd that starts beyond the change blends from them.
     /// </summary>
     private static bool CrowdBefore(float z) =>
-        !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress || !Exists(RevisedGameControl.CurrentLevel) ||
-        RevisedGameControl.CurrentLevel!.zPosition < z;
+        !Exists(RevisedGameControl.inst) || !RevisedGameControl.LevelInProgress || RevisedGameControl.CurrentLevel is not { } level ||
+        level.zPosition < z;
 
     private IEnumerator<Wait?> SetPieceCoroutine()
     {

@@ -4,6 +4,8 @@ using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 
@@ -75,6 +77,15 @@ public sealed class SetPieceEndBounce : Component
     public Vector3 jumpCameraOffset = new(0f, 6f, -3f);
     public Vector3 jumpCameraEuler = new(54f, 0f, 0f);
 
+    /// <summary>
+    /// Camera offset once the score is counted: back and up from the scorer, so that the win message shows it on its
+    /// pad, the pad's number and the confetti falling in front, in the lower part of the picture below the message.
+    /// </summary>
+    public Vector3 winCameraOffset = new(0f, 9f, -13f);
+
+    /// <summary>Camera rotation once the score is counted: pitched down less than the jump's, to keep the scorer low in the picture.</summary>
+    public Vector3 winCameraEuler = new(21f, 0f, 0f);
+
     /// <summary>World height of the road surface at the end of the level.</summary>
     public float setPieceYPos;
 
@@ -134,9 +145,6 @@ public sealed class SetPieceEndBounce : Component
     /// <summary>Height of the pads' surface.</summary>
     private float PadY => setPieceYPos + landingPadHeightOffset;
 
-    private static LevelControl? Level =>
-        Exists(RevisedGameControl.inst) && Exists(RevisedGameControl.inst!.thisLevel) ? RevisedGameControl.inst.thisLevel : null;
-
     protected internal override void Awake()
     {
         if (buildLandingPad || landingPads.Length != OverlapPadCount + ScoringPadCount)
@@ -184,10 +192,10 @@ public sealed class SetPieceEndBounce : Component
             finishLine.To = new Vector3(FinishLineHalfLength, setPieceYPos + FinishLineLift, startZ + FinishLinePastStart);
         }
         float runUp = edgeZ - startZ;
-        Place(explosions, 0, new Vector3(-2f, setPieceYPos + 5f, startZ + 0.3f * runUp));
-        Place(explosions, 1, new Vector3(2f, setPieceYPos + 7f, startZ + 0.7f * runUp));
-        Place(fountains, 0, new Vector3(-4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
-        Place(fountains, 1, new Vector3(4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
+        SetPieceEffects.Place(explosions, 0, new Vector3(-2f, setPieceYPos + 5f, startZ + 0.3f * runUp));
+        SetPieceEffects.Place(explosions, 1, new Vector3(2f, setPieceYPos + 7f, startZ + 0.7f * runUp));
+        SetPieceEffects.Place(fountains, 0, new Vector3(-4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
+        SetPieceEffects.Place(fountains, 1, new Vector3(4f, setPieceYPos + 0.1f, edgeZ - 0.5f));
     }
 
     /// <summary>The push of the character at <paramref name="i"/> from the tower's foot: it grows with the square of its place.</summary>
@@ -241,32 +249,6 @@ public sealed class SetPieceEndBounce : Component
         return pad;
     }
 
-    private static void Place(ParticleEmitter?[] emitters, int index, Vector3 position)
-    {
-        if (index < emitters.Length && Exists(emitters[index]))
-            emitters[index]!.Transform.Position = position;
-    }
-
-    private static void PlayAll(ParticleEmitter?[] emitters, bool play)
-    {
-        foreach (var emitter in emitters)
-        {
-            if (!Exists(emitter))
-                continue;
-            if (play)
-                emitter!.Play();
-            else
-                emitter!.Stop();
-        }
-    }
-
-    private static void PlaySound(Func<RevisedAudioManager, AudioClipInfo?> pick)
-    {
-        var audio = RevisedAudioManager.inst;
-        if (Exists(audio))
-            audio!.PlaySingleSound(pick(audio));
-    }
-
     private void Report(string message)
     {
         Engine.Services.Log.Error(message);
@@ -277,7 +259,7 @@ public sealed class SetPieceEndBounce : Component
     private IEnumerator<Wait?> SetPieceCoroutine()
     {
         LevelControl? level;
-        while ((level = Level) is null || !RevisedGameControl.LevelInProgress || level.zPosition < startZ ||
+        while ((level = RevisedGameControl.CurrentLevel) is null || !RevisedGameControl.LevelInProgress || level.zPosition < startZ ||
                level.CountCollectedCharacters() == 0)
             yield return null;
 
@@ -287,10 +269,10 @@ public sealed class SetPieceEndBounce : Component
         level.setPieceTakeOver = true;
         allCharacters = level.AllCharactersList();
         targetPosition.Clear();
-        PlaySound(static audio => audio.setPieceStartSfx);
+        SetPieceEffects.PlaySound(static audio => audio.setPieceStartSfx);
         Engine.Services.Haptics.Pulse(HapticPulse.Success);
-        PlayAll(explosions, true);
-        PlayAll(fountains, true);
+        SetPieceEffects.PlayAll(explosions, true);
+        SetPieceEffects.PlayAll(fountains, true);
 
         int n = allCharacters.Count;
         var unit = RevisedGameControl.UnitSize;
@@ -311,28 +293,32 @@ public sealed class SetPieceEndBounce : Component
             level.AdvanceForwardToPoint(edgeZ);
             CameraScript.MoveToNewPosition(new Vector3(0f, setPieceYPos, level.zPosition), false);
             float step = lateralSpeedCalc * Engine.Time.DeltaTime;
+            // One knocked out on the way is left to fall; those above it close up the tower.
+            int place = 0;
             for (int i = 0; i < n; i++)
             {
                 var c = allCharacters[i];
-                if (!Exists(c))
+                if (!InTower(c))
                     continue;
                 var p = c.Transform.Position;
-                var slot = targetPosition[i];
+                var slot = targetPosition[place];
                 var moved = new Vector3(GameMath.MoveTowards(p.X, slot.X, step), GameMath.MoveTowards(p.Y, slot.Y, step),
                     GameMath.MoveTowards(p.Z, level.zPosition + slot.Z, step));
                 c.Transform.Position = moved;
-                PoseWhileBuilding(c, i, moved.Y == slot.Y);
+                PoseWhileBuilding(c, place, moved.Y == slot.Y);
+                place++;
             }
             yield return null;
         }
 
         // Stand at the edge.
+        int standing = 0;
         for (int i = 0; i < n; i++)
         {
             var c = allCharacters[i];
-            if (!Exists(c))
+            if (!InTower(c))
                 continue;
-            var slot = targetPosition[i];
+            var slot = targetPosition[standing++];
             c.Transform.Position = new Vector3(slot.X, slot.Y, level.zPosition + slot.Z);
             c.animControl?.ChangeAnim(c == top ? CharacterAnimatorControl.Animation.StandOnOneArmsOut : CharacterAnimatorControl.Animation.StandOnOneArmsUp, c == top);
         }
@@ -349,7 +335,7 @@ public sealed class SetPieceEndBounce : Component
             float angle = 90f * GameMath.Clamp01(fallSpeedCurve.Evaluate(lerp / fallTime));
             for (int i = 0; i < n; i++)
             {
-                if (Exists(allCharacters[i]))
+                if (InTower(allCharacters[i]))
                     allCharacters[i].Transform.RotateAround(pivot, Vector3.UnitX, angle - preAngle);
             }
             preAngle = angle;
@@ -357,15 +343,16 @@ public sealed class SetPieceEndBounce : Component
         }
 
         // Jump.
-        PlaySound(static audio => audio.jumpSfx);
+        SetPieceEffects.PlaySound(static audio => audio.jumpSfx);
         int group = JumpGroup(top);
+        int jumper = 0;
         for (int i = 0; i < n; i++)
         {
             var c = allCharacters[i];
-            if (!Exists(c))
+            if (!InTower(c))
                 continue;
             JoinGroup(c, group);
-            c.RagDoll(JumpPush(i));
+            c.RagDoll(JumpPush(jumper++));
             if (c == top)
             {
                 c.bounced = false;
@@ -380,7 +367,7 @@ public sealed class SetPieceEndBounce : Component
         CameraScript.MoveToNewPosition(top.rootRBPos, true);
         CameraScript.MoveToNewOffset(jumpCameraOffset);
         CameraScript.MoveToNewRotation(jumpCameraEuler);
-        PlayAll(fountains, false);
+        SetPieceEffects.PlayAll(fountains, false);
 
         // Fly until the scorer touches a pad. One that misses the strip is scored where it reached over it.
         float jumpedAt = Engine.Time.Now;
@@ -430,6 +417,8 @@ public sealed class SetPieceEndBounce : Component
         level.levelScore = MultipliedScore(level.levelScore, multiplier);
         if (Exists(UIControl.inst))
             UIControl.inst!.UpdateScore(level.levelScore, RiserViewportPoint, MultiplierRiserText(multiplier), MultiplierRiserFontSize);
+        CameraScript.MoveToNewOffset(winCameraOffset);
+        CameraScript.MoveToNewRotation(winCameraEuler);
         if (Exists(RevisedGameControl.inst))
             RevisedGameControl.inst!.levelOutcome(true, level.levelScore);
 
@@ -484,6 +473,9 @@ public sealed class SetPieceEndBounce : Component
         }
         return speed;
     }
+
+    /// <summary>A character the tower holds: one knocked out on the way is no longer in it.</summary>
+    private static bool InTower(RevisedCharacter c) => Exists(c) && !c.LeftBehind;
 
     private static void PoseWhileBuilding(RevisedCharacter c, int i, bool inSlotHeight)
     {

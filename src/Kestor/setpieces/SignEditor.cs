@@ -1,4 +1,5 @@
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.SetPieces;
 

@@ -3,6 +3,8 @@ using Kestor.Course;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.UI;
+using Kestor.Presentation;
 using Kestor.SetPieces;
 
 namespace Kestor.UI;
@@ -77,13 +79,7 @@ public sealed class LevelHud : Component
     }
 
     /// <summary>The level being played, or none between levels.</summary>
-    private static LevelControl? RunningLevel()
-    {
-        var controller = RevisedGameControl.inst;
-        if (!Exists(controller) || !Exists(controller!.thisLevel) || !LevelManager.SceneLoaded)
-            return null;
-        return controller.thisLevel;
-    }
+    private static LevelControl? RunningLevel() => LevelManager.SceneLoaded ? RevisedGameControl.CurrentLevel : null;
 
     private static bool MessageShowing()
     {
@@ -141,6 +137,7 @@ public sealed class LevelHud : Component
             return;
         }
         SetActive(counterGroup, true);
+        CameraScript.KeepBelow((CounterCeiling(canvas.Size.Y) - counterLift) / canvas.Size.Y, counterRect.Size.X * 0.5f / canvas.Size.X);
         // Over a tower taller than the screen the counter stays under the panels at the top, in full view.
         var size = canvas.Size;
         var half = counterRect.Size * 0.5f;

@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 
 namespace Kestor.UI;
 
@@ -41,7 +42,7 @@ public sealed class Splash : Component
         {
             const string message = "Splash found no main scene in the build";
             Engine.Services.Log.Error(message);
-            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, message, Describe());
+            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, message, this);
             yield break;
         }
         var load = Engine.Scenes.LoadSingleAsync(MainScene);

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 
 namespace Kestor.UI;
 
 /// <summary>
-/// The swerve hint: a hand that traces a sideways figure of eight, fading in when its object is
-/// activated and fading out (then deactivating itself) when hidden.
+/// The swerve hint: a hand that traces a sideways figure of eight, with the keys that do the same on a
+/// line under it, fading in when its object is activated and fading out (then deactivating itself) when hidden.
 /// </summary>
 public sealed class SwerveTutorial : Component
 {
@@ -15,6 +16,9 @@ public sealed class SwerveTutorial : Component
     public float fadeTime = 0.5f;
 
     public UIImage[] fadeImages = [];
+
+    /// <summary>Texts that fade with the hand: the keys that do what the hand shows.</summary>
+    public UIText[] fadeTexts = [];
     public bool fading;
     public bool show;
 
@@ -69,6 +73,11 @@ public sealed class SwerveTutorial : Component
         {
             if (image is not null)
                 image.Color = image.Color.WithAlpha(alpha);
+        }
+        foreach (var text in fadeTexts)
+        {
+            if (text is not null)
+                text.Color = text.Color.WithAlpha(alpha);
         }
     }
 

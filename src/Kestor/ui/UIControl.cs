@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 
 namespace Kestor.UI;
 
@@ -57,6 +59,12 @@ public sealed class UIControl : Component
     private Sequence? clearSequence;
     private int scoreResets;
 
+    /// <summary>Risers still rising, so that a new one is merged with or stacked under them instead of over them.</summary>
+    private readonly List<ScoreRiser> liveRisers = [];
+
+    /// <summary>Overlay units between two stacked risers.</summary>
+    private const float RiserGap = 8f;
+
     /// <summary>Seconds of the message show and clear animations; callers wait this long too.</summary>
     public static float uiSpeed = 0.5f;
 
@@ -92,15 +100,18 @@ public sealed class UIControl : Component
             inst = null;
     }
 
+    /// <summary>Shows the victory or failure message, with the swerve hint gone from under it, or at a new level the hint.</summary>
     public void ShowUIMessage(UIDisplay uiMessage)
     {
         switch (uiMessage)
         {
             case UIDisplay.Victory:
                 SetMessage(winImage, winText, nextText);
+                ShowTutorial(false);
                 break;
             case UIDisplay.Fail:
                 SetMessage(failImage, failText, tryAgainText);
+                ShowTutorial(false);
                 break;
             case UIDisplay.NewLevel:
                 ShowTutorial(true);
@@ -176,10 +187,21 @@ public sealed class UIControl : Component
             botText.Text = bottom;
     }
 
+    /// <summary>
+    /// Sends up a riser from a point of the screen. Gains sent in one frame over one another add up in one riser ("+5"
+    /// and "+5" read "+10"); any other that would cover a riser still rising starts just under it and, as all risers
+    /// rise alike, stays under it.
+    /// </summary>
     private void SendRiser(Vector2 startViewportPoint, string riserText, float fontSize)
     {
         if (scoreRiserPrefab is null)
             return;
+        liveRisers.RemoveAll(r => r.TextBox is null);
+        var size = thisRect?.CanvasRect.size ?? Vector2.Zero;
+        var start = size * startViewportPoint;
+        if (MergedIntoRiser(start, riserText, fontSize))
+            return;
+        start = ClearOfRisers(start, riserText, fontSize);
         var copy = Engine.Instantiate(scoreRiserPrefab, Transform.Position, Quaternion.Identity, Transform);
         var riser = copy.GetComponent<ScoreRiser>();
         if (riser is null)
@@ -187,9 +209,43 @@ public sealed class UIControl : Component
             Engine.Destroy(copy);
             return;
         }
-        var size = thisRect?.CanvasRect.size ?? Vector2.Zero;
-        riser.InitializeRiser(size * startViewportPoint, riserText, fontSize);
+        riser.InitializeRiser(start, riserText, fontSize);
+        liveRisers.Add(riser);
     }
+
+    private bool MergedIntoRiser(Vector2 start, string riserText, float fontSize)
+    {
+        if (Gain(riserText) is not { } gain)
+            return false;
+        var box = ScoreRiser.BoxAt(start, riserText, fontSize);
+        foreach (var riser in liveRisers)
+        {
+            if (riser.startFrame != Engine.Time.FrameCount || riser.riserText!.FontSize != fontSize || Gain(riser.riserText.Text) is not { } earlier
+                || !ScoreRiser.Overlap(box, riser.TextBox!.Value))
+                continue;
+            riser.riserText.Text = "+" + (earlier + gain).ToString(CultureInfo.InvariantCulture);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The start, moved down under every rising riser its text would cover.</summary>
+    private Vector2 ClearOfRisers(Vector2 start, string riserText, float fontSize)
+    {
+        for (int moves = 0; moves <= liveRisers.Count; moves++)
+        {
+            var box = ScoreRiser.BoxAt(start, riserText, fontSize);
+            var covered = liveRisers.Find(r => ScoreRiser.Overlap(box, r.TextBox!.Value));
+            if (covered is null)
+                break;
+            start.Y = covered.TextBox!.Value.min.Y - RiserGap - fontSize * 0.5f;
+        }
+        return start;
+    }
+
+    /// <summary>The points a riser's text such as "+5" adds, or none for any other text ("x1.5").</summary>
+    private static int? Gain(string riserText) =>
+        riserText.Length > 1 && riserText[0] == '+' && int.TryParse(riserText.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int gain) ? gain : null;
 
     private void ShowScore(int score)
     {

@@ -4,6 +4,7 @@ using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
 using Kestor.Tests.Support;
 using static Kestor.Character.CharacterAnimatorControl;
 

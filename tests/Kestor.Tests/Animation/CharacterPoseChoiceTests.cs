@@ -1,4 +1,5 @@
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using static Kestor.Character.CharacterAnimatorControl;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kestor.Content;
-using Kestor.Platform;
+using Kestor.Content.Figure;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 
 namespace Kestor.Tests.Animation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Figure;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 
 namespace Kestor.Tests.Animation;

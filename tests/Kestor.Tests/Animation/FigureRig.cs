@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Figure;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
 using Kestor.Tests.Support;
 using static Kestor.Character.CharacterAnimatorControl;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Animation;
 using static Kestor.Character.CharacterAnimatorControl;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Autoplay;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Autoplay;

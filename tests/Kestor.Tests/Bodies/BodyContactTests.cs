@@ -1,12 +1,15 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Bodies;
 
 public class BodyContactTests
 {
-    private static int ErrorReports(BodiesGame game, string message) =>
+    private static int ErrorReports(HeadlessGame game, string message) =>
         game.World.Analytics.Events.OfType<AnalyticsEvent.Error>().Count(e => e.Severity == ErrorSeverity.Error && e.Text.Contains(message));
 
     /// <summary>
@@ -24,7 +27,7 @@ public class BodyContactTests
     [InlineData(202, 202, false, true)]
     public void A_body_without_its_character_looks_for_it_up_to_201_objects_up(int levels, int characterOn, bool found, bool reported)
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var chain = new SceneObject[levels];
         chain[levels - 1] = game.World.Create("Level " + levels);
         for (int i = levels - 2; i >= 0; i--)
@@ -46,7 +49,7 @@ public class BodyContactTests
     [Fact]
     public void A_body_without_its_rigid_body_reports_it_and_takes_its_own()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var character = game.Crowd[0];
         var obj = character.SceneObject.CreateChild("Extra Body");
         var rigidBody = obj.AddComponent<RigidBody>();
@@ -63,13 +66,13 @@ public class BodyContactTests
     [Fact]
     public void A_body_without_a_character_ignores_every_contact()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var obj = game.World.Create("Stray Body");
         var body = obj.AddComponent<CharacterRigidbodyControl>();
         var deadly = game.PlaceDeadly(new Vector3(0f, 0f, 30f), Vector3.One);
         game.World.Frame();
 
-        body.OnTriggerEnter(BodiesGame.TriggerOf(deadly));
+        body.OnTriggerEnter(HeadlessGame.TriggerOf(deadly));
         body.OnCollisionEnter(LandingContact(PadBody(game, "EndLandingPad"), 12f));
         body.Ragdoll(Vector3.UnitY);
 
@@ -78,7 +81,7 @@ public class BodyContactTests
     }
 
     /// <summary>A kinematic body standing for the other side of a contact, tagged as given.</summary>
-    private static Collider PadBody(BodiesGame game, string tag, bool withRigidBody = true)
+    private static Collider PadBody(HeadlessGame game, string tag, bool withRigidBody = true)
     {
         var pad = game.World.Create("Pad");
         pad.Tag = tag;
@@ -97,7 +100,7 @@ public class BodyContactTests
     }
 
     /// <summary>A knocked-out character's hips: a dynamic body that can land.</summary>
-    private static (RevisedCharacter Character, CharacterRigidbodyControl Hips) Fallen(BodiesGame game)
+    private static (RevisedCharacter Character, CharacterRigidbodyControl Hips) Fallen(HeadlessGame game)
     {
         var character = game.Crowd[0];
         character.RagdollAndLeave(Vector3.UnitZ, false);
@@ -114,7 +117,7 @@ public class BodyContactTests
     public void A_landing_pad_contact_records_the_furthest_contact_point_as_the_landing(string contact, string tag, bool padHasBody,
         bool scorer, bool kinematic, bool recorded)
     {
-        using var game = new BodiesGame(2);
+        using var game = new GameBuilder().Starting(2).LongRoad().TestRun().Play();
         var (character, hips) = Fallen(game);
         character.scorer = scorer;
         if (kinematic)
@@ -133,7 +136,7 @@ public class BodyContactTests
     [Fact]
     public void A_landing_further_back_after_one_at_fourteen_leaves_the_landing_at_fourteen()
     {
-        using var game = new BodiesGame(2);
+        using var game = new GameBuilder().Starting(2).LongRoad().TestRun().Play();
         var (character, hips) = Fallen(game);
         var pad = PadBody(game, "EndLandingPad");
 
@@ -148,7 +151,7 @@ public class BodyContactTests
     [Fact]
     public void A_figure_falling_onto_a_landing_pad_lands_where_its_bodies_touch_it()
     {
-        using var game = new BodiesGame(2);
+        using var game = new GameBuilder().Starting(2).LongRoad().TestRun().Play();
         var pad = game.World.Create("Landing Pad");
         pad.Tag = CharacterRigidbodyControl.EndLandingPadTag;
         pad.Transform.Position = new Vector3(0f, -0.5f, 40f);
@@ -172,7 +175,7 @@ public class BodyContactTests
     [Fact]
     public void A_bounce_launches_every_body_up_and_forward_once_and_leaves_the_animation_running()
     {
-        using var game = new BodiesGame(2);
+        using var game = new GameBuilder().Starting(2).LongRoad().TestRun().Play();
         game.Run();
         game.World.Seconds(1.5f);
         var character = game.Crowd[0];

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Content.Figure;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Bodies;
 
@@ -33,7 +36,7 @@ public class CharacterFigureTests
     [Fact]
     public void A_running_character_has_one_body_in_the_simulation_and_its_limbs_posed_by_its_animation()
     {
-        using var game = new BodiesGame(4);
+        using var game = new GameBuilder().Starting(4).LongRoad().TestRun().Play();
         game.Run();
         game.World.Seconds(1f);
         var crowd = game.Crowd;
@@ -66,7 +69,7 @@ public class CharacterFigureTests
     [Fact]
     public void A_character_knocked_out_at_running_speed_comes_apart_from_its_pose_at_that_speed_and_settles_on_the_road()
     {
-        using var game = new BodiesGame(2);
+        using var game = new GameBuilder().Starting(2).LongRoad().TestRun().Play();
         game.Run();
         game.World.Seconds(1.5f);
         var character = game.Crowd[0];
@@ -105,7 +108,7 @@ public class CharacterFigureTests
     [Fact]
     public void Crowd_members_and_waiting_characters_are_dressed_and_tagged_apart()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var member = game.Crowd[0];
         var waiting = game.PlaceWaiting("Waiting", new Vector3(2f, 0f, 30f));
         game.World.Frame();
@@ -130,7 +133,7 @@ public class CharacterFigureTests
     [Fact]
     public void The_main_scene_casts_against_knocked_out_characters_as_obstacles()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
 
         Assert.True(Kestor.Flow.RevisedGameControl.ObstacleLayer.Contains(RevisedCharacter.KnockedOutLayer));
         Assert.True(Kestor.Flow.RevisedGameControl.ObstacleLayer.Contains(GameLayers.Obstacle));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Services;
+using Kestor.Tests.Support;
 using Kestor.UI;
 
 namespace Kestor.Tests.Bodies;
@@ -8,19 +10,16 @@ namespace Kestor.Tests.Bodies;
 public class CollectTests
 {
     /// <summary>The place in the collection sound list of each collection sound played after <paramref name="since"/> plays.</summary>
-    private static int[] ComboSounds(BodiesGame game, int since)
+    private static int[] ComboSounds(HeadlessGame game, int since)
     {
         var clips = game.Sounds.collectionSfxList.Select(s => s.audioClip).ToList();
         return [.. game.World.Audio.Plays.Skip(since).Select(p => clips.IndexOf(p.Clip)).Where(i => i >= 0)];
     }
 
-    private static int RisersShowing(BodiesGame game, string text) =>
-        game.Engine.Components.OfType<ScoreRiser>().Count(r => r.IsAlive && r.riserText?.Text == text);
-
     [Fact]
     public void Collections_at_ten_ten_and_a_half_eleven_and_a_half_and_twelve_and_three_quarters_count_combos_0_1_2_0()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var collector = game.Crowd[0].SceneObject;
         var waiting = Enumerable.Range(0, 4).Select(i => game.PlaceWaiting($"W{i}", new Vector3(-3f + i, 0f, 40f))).ToArray();
         int plays = game.World.Audio.Plays.Count;
@@ -43,7 +42,7 @@ public class CollectTests
     [Fact]
     public void The_first_collection_of_a_level_starts_a_combo_even_in_its_first_second()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var waiting = game.PlaceWaiting("W", new Vector3(2f, 0f, 40f));
         Assert.True(game.Engine.Time.Now > 1f);
         int plays = game.World.Audio.Plays.Count;
@@ -59,7 +58,7 @@ public class CollectTests
     [MemberData(nameof(MissingCases))]
     public void A_missing_character_or_touching_object_changes_neither_score_nor_combo(string missing)
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var waiting = game.PlaceWaiting("W", new Vector3(2f, 0f, 40f));
         var other = game.PlaceWaiting("Other", new Vector3(-2f, 0f, 40f));
         var toucher = game.World.Create("Toucher");
@@ -95,7 +94,7 @@ public class CollectTests
     [MemberData(nameof(PlacedHeights))]
     public void A_waiting_character_stands_on_the_rank_of_its_height_and_is_filed_there_whoever_collects_it(float placedAt, int rank, float standsAt)
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var waiting = game.PlaceWaiting("W", new Vector3(2f, placedAt, 40f));
         game.World.Frame();
 
@@ -115,24 +114,25 @@ public class CollectTests
     public void Running_through_a_group_of_waiting_characters_collects_each_once_for_five_points_each()
     {
         float[] group = [-1.2f, -0.75f, -0.3f, 0.15f, 0.6f, 1.05f];
-        using var game = new BodiesGame(5);
+        using var game = new GameBuilder().Starting(5).LongRoad().TestRun().Play();
         var waiting = group.Select((x, i) => game.PlaceWaiting($"W{i}", new Vector3(x, 0f, 12f))).ToArray();
         game.World.Frame();
         int score = game.Level.levelScore;
         int pulses = game.World.Haptics.Pulses.Count;
 
         game.Run();
-        int risers = 0;
+        var risers = new HashSet<ScoreRiser>();
         Assert.True(game.FramesUntil(() =>
         {
-            risers = Math.Max(risers, RisersShowing(game, "+5"));
+            risers.UnionWith(game.Engine.Components.OfType<ScoreRiser>().Where(r => r.IsAlive));
             return waiting.All(w => w.collected);
         }, 300), "the crowd ran through the group without collecting all of it");
         game.World.Seconds(1f);
 
         Assert.Equal(score + 5 * group.Length, game.Level.levelScore);
         Assert.Equal(group.Length, game.World.Haptics.Pulses.Skip(pulses).Count(p => p == HapticPulse.Medium));
-        Assert.True(risers >= 1, "no \"+5\" riser rose");
+        // Collections in one frame rise as one riser of their sum.
+        Assert.Equal(5 * group.Length, risers.Sum(r => int.Parse(r.riserText!.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture)));
         var crowd = game.Crowd;
         Assert.Equal(5 + group.Length, crowd.Count);
         Assert.Equal(crowd.Count, crowd.Distinct().Count());
@@ -147,7 +147,7 @@ public class CollectTests
     [Fact]
     public void Waiting_characters_standing_shoulder_to_shoulder_never_collect_each_other()
     {
-        using var game = new BodiesGame(3);
+        using var game = new GameBuilder().Starting(3).LongRoad().TestRun().Play();
         var waiting = new List<RevisedCharacter>();
         for (int i = 0; i < 4; i++)
         {
@@ -171,7 +171,7 @@ public class CollectTests
     [Fact]
     public void A_character_just_collected_collects_the_waiting_neighbour_it_already_touches_before_walking_away()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var collector = game.Crowd[0];
         Assert.Equal(0f, collector.Transform.Position.X, 1e-4f);
         var near = game.PlaceWaiting("Near", new Vector3(0.45f, 0f, 10f));

@@ -3,8 +3,10 @@ using Kestor.Character;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using Kestor.UI;
 
 namespace Kestor.Tests.Bodies;
@@ -26,7 +28,7 @@ public class DeadlyBlockSceneTests
         // Ten in a row from x −3.15 to 3.15; the block stands in the way of the three from 1.75 up.
         var blockFoot = new Vector3(3.25f, 0f, 15f);
         var blockSize = new Vector3(3.5f, 2f, 0.5f);
-        using var game = new BodiesGame(10, BodiesGame.Deadly(blockFoot, blockSize));
+        using var game = new GameBuilder().Starting(10).LongRoad().Placing(HeadlessGame.Deadly(blockFoot, blockSize)).TestRun().Play();
         var start = game.Crowd;
         var touched = new HashSet<RevisedCharacter>();
 
@@ -73,7 +75,7 @@ public class DeadlyBlockSceneTests
     [Fact]
     public void A_level_whose_whole_crowd_runs_into_a_deadly_wall_is_lost_and_tried_again_afresh()
     {
-        using var game = new BodiesGame(4, BodiesGame.Deadly(new Vector3(0f, 0f, 12f), new Vector3(10f, 3f, 0.5f)));
+        using var game = new GameBuilder().Starting(4).LongRoad().Placing(HeadlessGame.Deadly(new Vector3(0f, 0f, 12f), new Vector3(10f, 3f, 0.5f))).TestRun().Play();
         game.Run();
 
         Assert.True(game.FramesUntil(() => !RevisedGameControl.LevelInProgress, 600), "the level went on without a crowd");
@@ -101,7 +103,7 @@ public class DeadlyBlockSceneTests
         var template = registry.Find(DeadlyBlockTemplate.Name);
         Assert.NotNull(template);
 
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var block = game.Engine.Instantiate(template!.Spawn(new TemplateValues().With(DeadlyBlockTemplate.Size, new Vector3(3f, 2f, 1f))),
             new Vector3(0f, 0f, 50f), Quaternion.Identity);
 

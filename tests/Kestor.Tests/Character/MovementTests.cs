@@ -2,7 +2,9 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Character;
@@ -13,14 +15,14 @@ namespace Kestor.Tests.Character;
 /// </summary>
 public class MovementTests
 {
-    private static CrowdWorld StoppedCrowd(bool road = true, Action<Kestor.Level.LevelControl>? configure = null)
+    private static HeadlessGame StoppedCrowd(bool road = true, Action<Kestor.Level.LevelControl>? configure = null)
     {
-        var crowd = new CrowdWorld(road: road, configureLevel: configure);
+        var crowd = new GameBuilder().BareRoad(road).Configure(configure).CrowdOnly();
         RevisedGameControl.LevelInProgress = false;
         return crowd;
     }
 
-    private static void TargetX(CrowdWorld crowd, float x) => crowd.Level.SetInputTarget(new Vector2(x, 0f));
+    private static void TargetX(HeadlessGame crowd, float x) => crowd.Level.SetInputTarget(new Vector2(x, 0f));
 
     private static float[] XTargets(IEnumerable<RevisedCharacter> row) => [.. row.Select(c => MathF.Round(c.XTarget, 4))];
 
@@ -188,7 +190,7 @@ public class MovementTests
     public void A_character_buried_in_an_obstacle_climbs_onto_the_lowest_floor_above_its_rank()
     {
         using var crowd = StoppedCrowd(road: false);
-        crowd.Level.levelCharacterPrefab = crowd.Template;
+        crowd.Level.levelCharacterPrefab = crowd.Character;
         Assert.Equal(2f, crowd.H);
         crowd.AddObstacle("Plate", new Vector3(0f, 6.75f, 0f), new Vector3(4f, 0.5f, 4f));
         crowd.AddObstacle("Block", new Vector3(0f, 2.55f, 0f), new Vector3(4f, 3.1f, 4f));

@@ -1,6 +1,7 @@
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Character;
@@ -10,7 +11,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Linking_right_to_the_character_below_moves_it_beside_and_frees_both_vertical_links()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 1);
         var b = crowd.SpawnUnfiled("B", 0f, 0);
         a.SetNextTo(Dir.down, b);
@@ -24,7 +25,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Linking_right_frees_the_old_right_neighbour_and_the_new_ones_old_left_neighbour()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         var b = crowd.SpawnUnfiled("B", 1f, 0);
         var c = crowd.SpawnUnfiled("C", 2f, 0);
@@ -43,7 +44,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Clearing_an_up_link_clears_the_down_link_back()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         var b = crowd.SpawnUnfiled("B", 0f, 1);
         a.SetNextTo(Dir.up, b);
@@ -57,7 +58,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Standing_next_to_oneself_is_refused_with_an_error_report()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         var b = crowd.SpawnUnfiled("B", 1f, 0);
         a.SetNextTo(Dir.right, b);
@@ -72,7 +73,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Repeating_a_link_changes_and_reports_nothing()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         var b = crowd.SpawnUnfiled("B", 1f, 0);
         a.SetNextTo(Dir.right, b);
@@ -89,7 +90,7 @@ public class NeighbourLinkTests
     [Fact]
     public void A_destroyed_neighbour_counts_as_no_neighbour()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         var b = crowd.SpawnUnfiled("B", 1f, 0);
         a.SetNextTo(Dir.right, b);
@@ -104,7 +105,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Any_sequence_of_link_changes_keeps_links_symmetric_and_single()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var cast = Enumerable.Range(0, 6).Select(i => crowd.SpawnUnfiled("C" + i, i, 0)).ToArray();
         var random = new Random(20240611);
         for (int step = 0; step < 3000; step++)
@@ -126,7 +127,7 @@ public class NeighbourLinkTests
     [Fact]
     public void A_character_alone_is_its_own_row()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 1.5f, 0);
         a.XTarget = -2f;
 
@@ -140,7 +141,7 @@ public class NeighbourLinkTests
     [Fact]
     public void Row_queries_walk_the_whole_row_from_any_member()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var row = crowd.Row("ABCD", -1f, 0);
         for (int i = 0; i < row.Length; i++)
             row[i].XTarget = i * 2f;
@@ -155,7 +156,7 @@ public class NeighbourLinkTests
     [Fact]
     public void The_end_of_a_row_of_52_is_found_after_51_links_with_a_warning()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var row = Enumerable.Range(0, 52).Select(i => crowd.SpawnUnfiled("R" + i, i * 0.1f, 0)).ToArray();
         for (int i = 1; i < row.Length; i++)
             row[i].SetNextTo(Dir.left, row[i - 1]);
@@ -170,7 +171,7 @@ public class NeighbourLinkTests
     [MemberData(nameof(RowWalks))]
     public void A_corrupt_circular_row_is_walked_a_bounded_number_of_times(string walk)
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         var b = crowd.SpawnUnfiled("B", 1f, 0);
         var c = crowd.SpawnUnfiled("C", 2f, 0);
@@ -202,7 +203,7 @@ public class NeighbourLinkTests
     [Fact]
     public void The_stamps_say_done_only_on_the_frame_they_were_set()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         Assert.False(a.AlreadySetRelationships);
         Assert.False(a.AlreadySetMovementTarget);

@@ -1,6 +1,7 @@
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Character;
@@ -10,7 +11,7 @@ public class RankTargetTests
     [Fact]
     public void Setting_the_rank_a_character_already_has_leaves_the_registry_alone()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.Spawn("A", 0f, 3);
         var b = crowd.Spawn("B", 1f, 3);
 
@@ -22,7 +23,7 @@ public class RankTargetTests
     [Fact]
     public void A_new_rank_moves_the_character_to_that_ranks_record()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.Spawn("A", 0f, 3);
         var b = crowd.Spawn("B", 1f, 3);
 
@@ -37,7 +38,7 @@ public class RankTargetTests
     [Fact]
     public void Shifting_a_column_moves_everyone_above_and_cuts_them_out_of_their_rows()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var column = crowd.Column("ABC", 0f, 0);
         var beside = crowd.Spawn("D", crowd.W, 1);
         beside.SetNextTo(Dir.left, column[1]);
@@ -52,7 +53,7 @@ public class RankTargetTests
     [Fact]
     public void Shifting_a_column_by_nothing_touches_nothing()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var column = crowd.Column("AB", 0f, 0);
         var beside = crowd.Spawn("C", crowd.W, 1);
         beside.SetNextTo(Dir.left, column[1]);
@@ -66,7 +67,7 @@ public class RankTargetTests
     [Fact]
     public void Setting_a_column_rank_stacks_the_ones_above_on_the_following_ranks()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var column = crowd.Column("ABC", 0f, 0);
 
         column[0].SetStackRankTarget(2);
@@ -77,7 +78,7 @@ public class RankTargetTests
     [Fact]
     public void Setting_a_column_to_the_rank_its_base_has_leaves_the_ones_above_as_they_are()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var column = crowd.Column("ABC", 0f, 2);
         column[2].SetRankTarget(7);
 
@@ -89,7 +90,7 @@ public class RankTargetTests
     [Fact]
     public void A_character_without_a_rank_is_reported_and_counts_as_rank_0()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
 
         Assert.Equal(0, a.RankTarget);
@@ -104,7 +105,7 @@ public class RankTargetTests
     [Fact]
     public void Target_positions_follow_the_rank_the_x_target_and_the_crowd()
     {
-        using var crowd = new CrowdWorld(configureLevel: l => l.startZPosition = 12f);
+        using var crowd = new GameBuilder().Configure(l => l.startZPosition = 12f).CrowdOnly();
         var a = crowd.Spawn("A", 0f, 2);
         a.XTarget = 1.5f;
 
@@ -120,7 +121,7 @@ public class RankTargetTests
     [Fact]
     public void The_rank_is_reached_only_at_exactly_its_height()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.Spawn("A", 0f, 1);
         Assert.True(a.ReachedCorrectRank);
 
@@ -133,7 +134,7 @@ public class RankTargetTests
     [Fact]
     public void A_waiting_character_snaps_down_onto_the_rank_of_its_height()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var a = crowd.SpawnUnfiled("A", 0f, 0);
         a.Transform.Position = new System.Numerics.Vector3(0f, crowd.H * 2.1f, 0f);
 

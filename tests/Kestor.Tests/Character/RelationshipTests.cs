@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Character;
@@ -13,23 +14,23 @@ namespace Kestor.Tests.Character;
 /// </summary>
 public class RelationshipTests
 {
-    private static CrowdWorld StoppedCrowd(Action<Kestor.Level.LevelControl>? configure = null)
+    private static HeadlessGame StoppedCrowd(Action<Kestor.Level.LevelControl>? configure = null)
     {
-        var crowd = new CrowdWorld(configureLevel: configure);
+        var crowd = new GameBuilder().Configure(configure).CrowdOnly();
         RevisedGameControl.LevelInProgress = false;
         return crowd;
     }
 
-    private static void TargetRank(CrowdWorld crowd, int rank) =>
+    private static void TargetRank(HeadlessGame crowd, int rank) =>
         crowd.Level.SetInputTarget(new Vector2(0f, crowd.H * rank));
 
-    private static void Arrive(CrowdWorld crowd, params RevisedCharacter[] characters)
+    private static void Arrive(HeadlessGame crowd, params RevisedCharacter[] characters)
     {
         foreach (var c in characters)
             c.Transform.Position = c.Transform.Position with { Y = crowd.H * c.RankTarget };
     }
 
-    private static void NextFrame(CrowdWorld crowd)
+    private static void NextFrame(HeadlessGame crowd)
     {
         crowd.World.Frame();
         RevisedGameControl.LevelInProgress = false;
@@ -185,7 +186,7 @@ public class RelationshipTests
     [InlineData(false, "L", "R")]
     public void Two_characters_wanting_to_stand_taller_climb_one_onto_the_other(bool leftArrived, string climber, string supporter)
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var pair = crowd.Row("LR", 0f, 0);
         if (!leftArrived)
             pair[0].Transform.Position = new Vector3(0f, 0.2f, 0f);

@@ -5,6 +5,7 @@ using Kestor.Content.Themes;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Content;
@@ -30,7 +31,7 @@ public class GameBuildTests
     }
 
     [Fact]
-    public void The_build_is_splash_main_then_the_sound_level_files_in_name_order_and_a_bad_one_is_logged_and_left_out()
+    public void The_build_is_splash_main_then_the_level_files_in_name_order_and_a_bad_one_is_logged_and_keeps_its_place_refused()
     {
         using var folder = new TempFolder();
         folder.Write("level010.json", Level);
@@ -42,7 +43,8 @@ public class GameBuildTests
 
         var build = GameBuild.Create(folder.Path, log);
 
-        Assert.Equal(["Splash", "Main", "level002", "level010"], build.Select(s => s.Name));
+        Assert.Equal(["Splash", "Main", "level002", "level003", "level004", "level010"], build.Select(s => s.Name));
+        Assert.Equal([false, false, false, true, true, false], build.Select(s => s.Refused));
         Assert.Equal(2, log.Lines.Count);
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
         Assert.StartsWith("level003.json: objects[0].template: unknown template \"Ramp\"", log.Lines[0].Message);

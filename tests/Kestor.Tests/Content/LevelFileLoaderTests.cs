@@ -4,6 +4,8 @@ using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Content;
@@ -115,7 +117,9 @@ public class LevelFileLoaderTests
     [InlineData("""{ "template": 7, "position": [0, 0, 5] }""", "level002.json: objects[1].template: expected a string")]
     [InlineData("""{ "template": "Block", "position": [0, 0] }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
     [InlineData("""{ "template": "Block", "position": "here" }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 1e39] }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 1e39] }""", "level002.json: objects[1].position: [2] out of range: must be from -10000 to 10000")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, -1e400] }""", "level002.json: objects[1].position: [2] out of range: must be from -10000 to 10000")]
+    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": { "length": 1e39 } }""", "level002.json: objects[1].fields.length: out of range: must be from 1 to 5000")]
     [InlineData("""{ "template": "Block", "position": [0, 0, 20000] }""", "level002.json: objects[1].position: [2] must be from -10000 to 10000, got 20000")]
     [InlineData("""{ "template": "Block", "position": [0, 0, 5], "rotation": [0, 400, 0] }""", "level002.json: objects[1].rotation: [1] must be from -360 to 360, got 400")]
     [InlineData("""{ "template": "Block" }""", "level002.json: objects[1].position: missing required field")]
@@ -150,6 +154,10 @@ public class LevelFileLoaderTests
     [InlineData("""{ "level": { "startingCharacters": 3, "levelForwardSpeed": -2 }, "objects": [] }""", "level002.json: level.levelForwardSpeed: must be from 0 to 100, got -2")]
     [InlineData("""{ "level": { "startingCharacters": 3, "levelCharacterPrefab": "Robot" }, "objects": [] }""", "level002.json: level.levelCharacterPrefab: unknown character template \"Robot\" (known: Character)")]
     [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [0] expected an array of keys, each [time, value] or [time, value, inSlope, outSlope]")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, -1], [1, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [0][1] must be from 0 to 4, got -1")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0, 0, 1e30], [1, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [0][3] must be from -50 to 50, got 1E+30")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0], [50, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: [1][0] must be from 0 to 10, got 50")]
+    [InlineData("""{ "level": { "startingCharacters": 3, "forwardAccelerationCurve": [[0, 0, 0, -40], [1, 1]] }, "objects": [] }""", "level002.json: level.forwardAccelerationCurve: the curve must stay from 0 to 4 between its keys, got -0.198 at time 0.005")]
     [InlineData("""{ "level": { "startingCharacters": 3, "speed": 5 }, "objects": [] }""", "level002.json: level.speed: unknown field (known: startingCharacters, startZPosition, levelLateralSpeed, levelForwardSpeed, levelForwardAcceleration, forwardAccelerationCurve, levelCharacterPrefab, levelUnitSize, levelRoadWidth, levelStartColor, useCustomLevelBackground, customLevelBackground, useCustomLevelCamera, customLevelCamera, useCustomLevelLighting, customLevelLighting)")]
     [InlineData("""{ "level": { "startingCharacters": 3 }, "objects": [], "name": "First" }""", "level002.json: name: unknown field (known: level, objects)")]
     public void A_bad_level_section_is_named_by_its_field(string json, string error)
@@ -157,6 +165,16 @@ public class LevelFileLoaderTests
         var result = Parse(json);
         Assert.Null(result.Level);
         Assert.Equal([error], result.Errors);
+    }
+
+    [Fact]
+    public void A_level_of_more_objects_than_a_level_may_hold_is_refused_unread()
+    {
+        string block = """{ "template": "Block", "position": [0, 0, 5] }""";
+        var result = Parse($$"""{ "level": { "startingCharacters": 3 }, "objects": [{{string.Join(", ", Enumerable.Repeat(block, LevelFileLoader.MaxObjects + 1))}}] }""");
+
+        Assert.Null(result.Level);
+        Assert.Equal([$"level002.json: objects: {LevelFileLoader.MaxObjects + 1} objects is more than a level may hold (3000)"], result.Errors);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Text;
 using Kestor.Content;
 using Kestor.Content.Themes;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using static Kestor.Presentation.ColorProfile;
 
@@ -180,6 +182,26 @@ public class ThemeFileTests
 
         Assert.Null(library.Default);
         Assert.Contains("default.json: themedMaterials: missing required field (the default profile gives every role's colours)", library.Errors);
+    }
+
+    [Fact]
+    public void A_refused_default_leaves_out_the_profiles_built_on_it_without_blaming_a_field_they_do_not_have()
+    {
+        using var folder = new TempFolder();
+        folder.Write("default.json", "{ nope }");
+        folder.Write("dusk.json", ThemeJson());
+        folder.Write("night.json", ThemeJson(extra: """, "defaultProfile": "dusk" """));
+
+        var library = ThemeLibrary.Load(folder.Path, new RecordingLog());
+
+        Assert.Empty(library.Profiles);
+        Assert.Equal(
+            [
+                "default.json: line 1, column 3: invalid JSON: 'n' is an invalid start of a property name. Expected a '\"'.",
+                $"{folder.Path}: no sound default.json: the scene has no colours to start from",
+                "dusk.json: left out: it builds on the profile \"default\", which is not loaded",
+                "night.json: left out: it builds on the profile \"default\", which is not loaded",
+            ], library.Errors);
     }
 
     [Fact]

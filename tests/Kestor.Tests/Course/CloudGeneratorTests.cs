@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Tests.Bodies;
 using Kestor.Tests.Level;
 using Kestor.Tests.Support;
@@ -110,7 +112,7 @@ public class CloudGeneratorTests
     [Fact]
     public void A_generator_without_templates_makes_no_clouds_and_reports_it_once()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var generator = Generator(crowd.World, 3, 0f, Vector3.Zero, Vector3.One);
         generator.cloudPrefabs = [];
         int reports = crowd.World.Analytics.Events.Count;
@@ -138,7 +140,7 @@ public class CloudGeneratorTests
     [Fact]
     public void The_main_scene_s_clouds_stay_ahead_over_the_horizon_beside_the_road_as_the_crowd_runs()
     {
-        using var game = new BodiesGame(4);
+        using var game = new GameBuilder().Starting(4).LongRoad().TestRun().Play();
         var banks = game.Engine.Components.OfType<CloudGenerator>().ToArray();
         Assert.Equal(2, banks.Length);
         game.Run();

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Kestor.Course;
-using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Course;
 
 public class CourseObstacleTests
 {
     /// <summary>An obstacle with a box collider, lethal from the sides given, after its first frame.</summary>
-    private static CourseObstacle Obstacle(CrowdWorld world, Vector3 boxSize, Quaternion rotation, bool global, params ObstacleDir[] lethal)
+    private static CourseObstacle Obstacle(HeadlessGame world, Vector3 boxSize, Quaternion rotation, bool global, params ObstacleDir[] lethal)
     {
         var obj = world.World.Create("Side Obstacle");
         obj.Transform.Rotation = rotation;
@@ -22,7 +24,7 @@ public class CourseObstacleTests
         return obstacle;
     }
 
-    private static string? LoggedSide(CrowdWorld world) =>
+    private static string? LoggedSide(HeadlessGame world) =>
         world.Log.Lines.LastOrDefault(l => l.Level == LogLevel.Info && Enum.TryParse<ObstacleDir>(l.Message, out _)).Message;
 
     public static TheoryData<string, Vector3, Vector3, string, bool> SideCases => new()
@@ -39,7 +41,7 @@ public class CourseObstacleTests
     [MemberData(nameof(SideCases))]
     public void A_hit_is_lethal_by_the_side_of_the_box_it_comes_from(string situation, Vector3 boxSize, Vector3 from, string side, bool lethal)
     {
-        using var world = new CrowdWorld();
+        using var world = new GameBuilder().CrowdOnly();
         var obstacle = Obstacle(world, boxSize, Quaternion.Identity, global: false, ObstacleDir.Up);
 
         Assert.Equal(lethal, obstacle.IsLethal(from));
@@ -49,7 +51,7 @@ public class CourseObstacleTests
     [Fact]
     public void A_hit_from_the_centre_is_taken_as_from_the_left_with_a_warning()
     {
-        using var world = new CrowdWorld();
+        using var world = new GameBuilder().CrowdOnly();
         var leftOnly = Obstacle(world, Vector3.One, Quaternion.Identity, global: false, ObstacleDir.Left);
 
         Assert.True(leftOnly.IsLethal(Vector3.Zero));
@@ -62,7 +64,7 @@ public class CourseObstacleTests
     [InlineData(true, "Left")]
     public void A_turned_obstacle_judges_by_its_own_sides_unless_it_takes_the_world_s(bool global, string side)
     {
-        using var world = new CrowdWorld();
+        using var world = new GameBuilder().CrowdOnly();
         // Turned a quarter about y, its own −z looks along world −x: a hit from there comes from behind it.
         var obstacle = Obstacle(world, Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), global, ObstacleDir.Left);
 
@@ -81,7 +83,7 @@ public class CourseObstacleTests
     [MemberData(nameof(WholeTables))]
     public void A_table_that_is_all_one_way_answers_for_any_position_without_a_word(string situation, bool[] table, bool lethal)
     {
-        using var world = new CrowdWorld();
+        using var world = new GameBuilder().CrowdOnly();
         var obj = world.World.Create("Whole");
         obj.AddComponent<BoxCollider>();
         var obstacle = obj.AddComponent<CourseObstacle>();
@@ -96,7 +98,7 @@ public class CourseObstacleTests
     [Fact]
     public void A_short_table_answers_harmless_and_is_reported_once()
     {
-        using var world = new CrowdWorld();
+        using var world = new GameBuilder().CrowdOnly();
         var obj = world.World.Create("Short");
         obj.AddComponent<BoxCollider>();
         obj.AddComponent<CourseObstacle>().lethalFromDir = [false, true];

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Platform;
 using Kestor.Tests.Bodies;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Course;
 
@@ -48,14 +50,14 @@ public class CourseSceneTests
     }
 
     /// <summary>Places a template's object among the level's objects now, as a level file would have placed it.</summary>
-    private static SceneObject Place(BodiesGame game, LevelTemplate template, Vector3 position, TemplateValues values) =>
+    private static SceneObject Place(HeadlessGame game, LevelTemplate template, Vector3 position, TemplateValues values) =>
         game.Engine.Instantiate(template.Spawn(values), position, Quaternion.Identity, scene: game.Level.SceneObject.Scene);
 
     /// <summary>
     /// Checks a moving part frame by frame: after each frame the crowd members its next move sweeps through are
     /// predicted, and the next frame must knock out exactly those, no more and none later.
     /// </summary>
-    private sealed class SweepCheck(BodiesGame game)
+    private sealed class SweepCheck(HeadlessGame game)
     {
         private HashSet<RevisedCharacter> surelySwept = [];
         private HashSet<RevisedCharacter> maybeSwept = [];
@@ -97,8 +99,8 @@ public class CourseSceneTests
     {
         var wallFoot = new Vector3(0f, 0f, 15f);
         var size = new Vector3(10f, 1.85f, 1f);
-        using var game = new BodiesGame(12, Placed(ObstacleTemplate.Template, wallFoot,
-            new TemplateValues().With(ObstacleTemplate.Size, size).With(ObstacleTemplate.Deadly, deadly)));
+        using var game = new GameBuilder().Starting(12).LongRoad().Placing(Placed(ObstacleTemplate.Template, wallFoot,
+            new TemplateValues().With(ObstacleTemplate.Size, size).With(ObstacleTemplate.Deadly, deadly))).TestRun().Play();
         var start = game.Crowd;
         // Three ranks: the lowest runs into the face, the ones above reach the top.
         game.DragUpAndSettle(10, 2.5f);
@@ -139,7 +141,7 @@ public class CourseSceneTests
     [InlineData(0.12f)]
     public void A_pendulum_swung_across_a_standing_crowd_knocks_out_exactly_those_its_ball_sweeps(float fullSwingTime)
     {
-        using var game = new BodiesGame(12);
+        using var game = new GameBuilder().Starting(12).LongRoad().TestRun().Play();
         var start = game.Crowd;
         var pivot = Place(game, PendulumTemplate.Template, Vector3.Zero, new TemplateValues().With(PendulumTemplate.FullSwingTime, fullSwingTime))
             .Transform.Find(PendulumTemplate.PivotName)!;
@@ -177,7 +179,7 @@ public class CourseSceneTests
     public void A_spinner_in_front_of_a_standing_crowd_knocks_out_exactly_those_its_bar_sweeps(float spinSpeed)
     {
         var hub = new Vector3(0f, 0f, 1.6f);
-        using var game = new BodiesGame(12);
+        using var game = new GameBuilder().Starting(12).LongRoad().TestRun().Play();
         var start = game.Crowd;
         var bar = Place(game, SpinnerTemplate.Template, hub, new TemplateValues().With(SpinnerTemplate.SpinSpeed, spinSpeed))
             .Transform.Find(SpinnerTemplate.BarName)!;
@@ -223,7 +225,7 @@ public class CourseSceneTests
         const float fullSwingTime = 2f;
         // Placed this far ahead of the running crowd, which covers it at 5 a second in half a sweep.
         const float lead = 5f;
-        using var game = new BodiesGame(10);
+        using var game = new GameBuilder().Starting(10).LongRoad().TestRun().Play();
         var start = game.Crowd;
         game.Run();
         Assert.True(game.FramesUntil(() => game.Level.zPosition >= pendulumZ - lead, 900));

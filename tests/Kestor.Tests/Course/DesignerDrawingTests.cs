@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Tests.Bodies;
 using Kestor.Tests.Support;
 using static Kestor.Tests.Platform.Physics.PhysicsFixture;
@@ -31,7 +35,7 @@ public class DesignerDrawingTests
     [Fact]
     public void A_level_marks_its_seconds_at_its_own_running_speed_from_its_start()
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         var markers = game.Level.SceneObject.GetComponent<TimeMarkers>();
 
         Assert.NotNull(markers);
@@ -132,7 +136,7 @@ public class DesignerDrawingTests
     public void A_set_piece_shows_where_it_takes_over(string situation, Func<TemplateValues, TemplateValues> values, LevelTemplate template,
         (Vector3 min, Vector3 max)[] blue, (Vector3 min, Vector3 max)[] red)
     {
-        using var game = new BodiesGame(1);
+        using var game = new GameBuilder().Starting(1).LongRoad().TestRun().Play();
         game.Engine.Instantiate(template.Spawn(values(new TemplateValues())), Vector3.Zero, Quaternion.Identity, scene: game.Level.SceneObject.Scene);
         game.World.Frame();
 

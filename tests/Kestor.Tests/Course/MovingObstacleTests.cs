@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Level;
 using Kestor.Tests.Support;
 
@@ -115,7 +116,7 @@ public class MovingObstacleTests
     [MemberData(nameof(AuthoringFaults))]
     public void A_moving_obstacle_authored_wrong_stands_still_and_is_reported(string situation, Action<SceneObject> author, string error)
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var obstacle = crowd.World.Create("Obstacle");
         author(obstacle);
         int reports = crowd.World.Analytics.Events.Count;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Tests.Support;
 using static Kestor.Course.ObstacleBuilder;
 

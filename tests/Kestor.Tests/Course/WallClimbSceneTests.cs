@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Tests.Bodies;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Course;
 
@@ -27,7 +29,7 @@ public class WallClimbSceneTests
         string.Join(", ", crowd.Select(c => $"{c.SceneObject.Name} r{c.RankTarget} y{c.Transform.Position.Y:F2}"));
 
     /// <summary>Drags the input target up until the crowd stands two ranks tall, then lets the crowd rest.</summary>
-    private static void StandTwoRanksTall(BodiesGame game) => game.DragUpAndSettle(8, 2f);
+    private static void StandTwoRanksTall(HeadlessGame game) => game.DragUpAndSettle(8, 2f);
 
     /// <summary>Everyone stands at their rank's height, on the shoulders of the one below or on the surface at <paramref name="floor"/>.</summary>
     private static void AssertStandingOnSomething(List<RevisedCharacter> crowd, float floor)
@@ -46,7 +48,7 @@ public class WallClimbSceneTests
     [MemberData(nameof(Walls))]
     public void A_crowd_running_into_a_wall_one_rank_tall_climbs_onto_its_top_lifting_its_columns_and_steps_down_after_it(string template)
     {
-        using var game = new BodiesGame(8, Wall(template, PlatformFoot, PlatformSize));
+        using var game = new GameBuilder().Starting(8).LongRoad().Placing(Wall(template, PlatformFoot, PlatformSize)).TestRun().Play();
         StandTwoRanksTall(game);
         var start = game.Crowd;
         Assert.Equal(1, start.Max(c => c.RankTarget));
@@ -78,7 +80,7 @@ public class WallClimbSceneTests
     [MemberData(nameof(Walls))]
     public void A_crowd_running_into_a_platform_collects_the_characters_waiting_on_its_top(string template)
     {
-        using var game = new BodiesGame(6, Wall(template, PlatformFoot, PlatformSize));
+        using var game = new GameBuilder().Starting(6).LongRoad().Placing(Wall(template, PlatformFoot, PlatformSize)).TestRun().Play();
         var waiting = new[]
         {
             game.PlaceWaiting("Waiting Left", new Vector3(-0.4f, Rank, PlatformFoot.Z + 1.5f)),
@@ -101,7 +103,7 @@ public class WallClimbSceneTests
     public void A_row_steered_into_the_side_of_a_wall_stops_with_its_end_touching_it(string template)
     {
         // A long wall two ranks tall beside the crowd, its left face at x 2, so the row stands level with it.
-        using var game = new BodiesGame(4, Wall(template, new Vector3(3f, 0f, 20f), new Vector3(2f, 2f * Rank, 40f)));
+        using var game = new GameBuilder().Starting(4).LongRoad().Placing(Wall(template, new Vector3(3f, 0f, 20f), new Vector3(2f, 2f * Rank, 40f))).TestRun().Play();
         float w = RevisedGameControl.UnitSize.X;
         game.World.Press(270f, 480f);
         for (int i = 1; i <= 10; i++)

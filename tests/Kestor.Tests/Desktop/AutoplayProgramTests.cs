@@ -20,6 +20,18 @@ public sealed class AutoplayProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_of_eighty_crosses_a_bridge_and_the_bot_finishes_the_level()
+    {
+        string shipped = File.ReadAllText(Path.Combine(RepoPaths.Levels, "level015.json"));
+        string level = folder.Write("bridge80.json", System.Text.RegularExpressions.Regex.Replace(shipped, "\"startingCharacters\":\\s*\\d+", "\"startingCharacters\": 80"));
+
+        var result = DesktopProgram.Run(["--autoplay", "--headless", "--level-file", level, "--data-dir", Path.Combine(folder.Path, "data")]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Matches(@"^bridge80\.json: won, score [0-9]+, pad [0-9]+, crowd [0-9]+, [0-9.]+ s\n$", result.Output.Replace("\r", ""));
+    }
+
+    [Fact]
     public void Check_levels_prints_a_row_per_file_and_the_summary_and_fails_unless_every_level_is_won()
     {
         string levels = Path.Combine(folder.Path, "levels");

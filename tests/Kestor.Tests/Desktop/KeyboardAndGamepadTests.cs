@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kestor.Desktop.Input;
+using Kestor.Flow;
+using Kestor.Level;
+using Kestor.Tests.Level;
+using Kestor.Tests.Support;
 using Raylib_cs;
 
 namespace Kestor.Tests.Desktop;
@@ -54,6 +58,26 @@ public sealed class KeyboardAndGamepadTests
     }
 
     [Fact]
+    public void Held_steer_keys_carry_the_input_target_across_the_road_in_half_a_second()
+    {
+        using var crowd = new GameBuilder().Starting(6).BareRoad().CrowdOnly();
+        crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
+        crowd.World.Frame();
+        crowd.Level.SetInputTarget(new Vector2(-RevisedGameControl.RoadWidth, 0f));
+        var drag = new KeyDrag();
+        var right = new PlayControls(true, 1f, 0f);
+
+        for (int frame = 0; frame < 31; frame++)
+        {
+            var (held, at) = drag.Feed(right, 1f / 60f, false, Vector2.Zero, Centre);
+            crowd.World.Engine.Pointer.Feed(held, at);
+            crowd.World.Frame();
+        }
+
+        Assert.Equal(RevisedGameControl.RoadWidth, crowd.Level.TargetPosition.X, 3);
+    }
+
+    [Fact]
     public void Steering_without_running_moves_nothing()
     {
         var drag = new KeyDrag();
@@ -85,6 +109,7 @@ public sealed class KeyboardAndGamepadTests
         var fromPad = MenuKeys.From(_ => false, b => b is GamepadButton.LeftFaceUp or GamepadButton.RightFaceRight or GamepadButton.MiddleRight);
 
         Assert.Equal(new MenuKeys(Up: false, Down: true, Left: false, Right: false, Confirm: true, Back: false, Toggle: true), fromKeys);
+        Assert.True(MenuKeys.From(k => k == KeyboardKey.M, _ => false).Mute);
         Assert.Equal(new MenuKeys(Up: true, Down: false, Left: false, Right: false, Confirm: false, Back: true, Toggle: true), fromPad);
     }
 

@@ -1,5 +1,7 @@
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Desktop;

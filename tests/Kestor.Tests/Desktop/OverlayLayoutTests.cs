@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestor.Desktop.Overlay;
-using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Desktop;

@@ -46,7 +46,75 @@ public sealed class PauseMenuTests
         Assert.Equal(Command.None, menu.Handle(NoKeys with { Confirm = true }));
         Assert.True(menu.Muted);
         menu.Handle(NoKeys with { Left = true });
+        Assert.True(menu.Muted);
+        Assert.Equal(0.9f, menu.Volume, 4);
+    }
+
+    [Fact]
+    public void M_mutes_and_unmutes_on_any_row_of_the_menu()
+    {
+        var menu = new PauseMenu(0.5f, false);
+        menu.Handle(NoKeys with { Down = true });
+
+        Assert.Equal(Command.None, menu.Handle(NoKeys with { Mute = true }));
+        Assert.True(menu.Muted);
+        menu.Handle(NoKeys with { Mute = true });
         Assert.False(menu.Muted);
+        Assert.Equal(Item.Restart, menu.Selected);
+    }
+
+    [Fact]
+    public void A_click_on_the_bar_sets_the_volume_and_leaves_sound_off_where_the_box_put_it()
+    {
+        var layout = PauseMenuLayout.For(null, 540, 960);
+        var menu = new PauseMenu(0.8f, true);
+        var bar = layout.Bar;
+
+        var (item, at) = layout.Hit(new Vector2(bar.X + bar.Width * 0.5f, bar.Y + bar.Height / 2f))!.Value;
+        menu.Click(item, at);
+
+        Assert.Equal(0.5f, menu.Volume, 2);
+        Assert.True(menu.Muted);
+    }
+
+    [Fact]
+    public void The_far_left_of_the_bar_is_silence_and_sound_off_and_sound_comes_back_on_at_the_last_volume_heard()
+    {
+        var layout = PauseMenuLayout.For(null, 540, 960);
+        var menu = new PauseMenu(0.6f, false);
+        var bar = layout.Bar;
+        float y = bar.Y + bar.Height / 2f;
+
+        var (item, farLeft) = layout.Hit(new Vector2(bar.X - bar.Height * 0.5f, y))!.Value;
+        menu.Click(item, farLeft);
+        Assert.Equal(0f, menu.Volume);
+        Assert.True(menu.Muted);
+
+        // Dragged back along the bar, the sound that silence switched off comes on again.
+        menu.Click(Item.Sound, layout.Hit(new Vector2(bar.X + bar.Width * 0.3f, y))!.Value.volumeAt);
+        Assert.Equal(0.3f, menu.Volume, 2);
+        Assert.False(menu.Muted);
+
+        Assert.Equal(Item.Sound, menu.Selected);
+        for (int i = 0; i < 4; i++)
+            menu.Handle(NoKeys with { Left = true });
+        Assert.True(menu.Muted);
+        menu.Handle(NoKeys with { Confirm = true });
+        Assert.False(menu.Muted);
+        Assert.Equal(0.1f, menu.Volume, 2);
+    }
+
+    [Theory]
+    // Remembered volume and mute, then what the menu starts with.
+    [InlineData(0f, false, 0f, true)]
+    [InlineData(0.4f, true, 0.4f, true)]
+    [InlineData(0.4f, false, 0.4f, false)]
+    public void Remembered_silence_starts_with_sound_off(float volume, bool muted, float startVolume, bool startMuted)
+    {
+        var menu = new PauseMenu(volume, muted);
+
+        Assert.Equal(startVolume, menu.Volume);
+        Assert.Equal(startMuted, menu.Muted);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Kestor.Desktop.Input;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Tests.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Content;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
 

@@ -4,6 +4,7 @@ using Kestor.Desktop.Window;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 
@@ -53,5 +54,21 @@ public sealed class RestartLevelTests : IDisposable
         engine.Dispose();
         services.Dispose();
         folder.Dispose();
+    }
+
+    [Fact]
+    public void The_choose_key_answers_the_failed_message_as_a_tap_and_never_taps_the_crowd_in_play()
+    {
+        Assert.False(GameCommands.AnswerMessage(engine.Pointer));
+        host.Frame();
+        Assert.False(engine.Pointer.Pressed);
+
+        RevisedGameControl.inst!.levelOutcome(false, 0);
+        host.Seconds(1.6f);
+        Assert.True(GameCommands.AnswerMessage(engine.Pointer));
+        host.Frame();
+
+        Assert.False(LevelManager.SceneLoaded);
+        Assert.True(host.FramesUntil(() => RevisedGameControl.LevelInProgress, 300), "the failed level was never played again");
     }
 }

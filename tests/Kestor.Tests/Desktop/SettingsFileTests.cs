@@ -1,5 +1,5 @@
 using Kestor.Desktop.Window;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 
 namespace Kestor.Tests.Desktop;
@@ -41,6 +41,10 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{ \"windowY\": 1.5 }", "windowY: must be a whole number from -100000 to 100000")]
     [InlineData("{ \"frameRate\": \"fast\" }", "frameRate: must be \"30\", \"60\", \"display\" or \"unlimited\"")]
     [InlineData("{ \"frameRate\": 144 }", "frameRate: must be")]
+    [InlineData("{ \"volume\": \"0.5\" }", "volume: must be a number from 0 to 1")]
+    [InlineData("{ \"volume\": \"NaN\" }", "volume: must be a number from 0 to 1")]
+    [InlineData("{ \"volume\": { \"level\": 1 } }", "volume: must be a number from 0 to 1")]
+    [InlineData("{ \"volume\": 1e39 }", "volume: must be a number from 0 to 1")]
     public void A_damaged_file_gives_the_defaults_one_warning_and_is_kept_aside(string content, string problem)
     {
         File.WriteAllText(SettingsPath, content);
@@ -85,6 +89,45 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(new DesktopSettings(), SettingsFile.Load(Folder, log));
         Assert.Single(log.Lines);
         Assert.True(File.Exists(SettingsPath + ".bad"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_settings_is_read_past()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{ \"volume\": 0.25 }"u8]);
+
+        Assert.Equal(new DesktopSettings { Volume = 0.25f }, SettingsFile.Load(Folder, log));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_settings_is_moved_aside_at_start_so_the_settings_are_saved_at_exit()
+    {
+        Directory.CreateDirectory(SettingsPath);
+
+        Assert.Equal(new DesktopSettings(), SettingsFile.Load(Folder, log));
+        var warning = Assert.Single(log.Lines);
+        Assert.Contains("a folder, not a file", warning.Message);
+        Assert.True(Directory.Exists(SettingsPath + ".bad"));
+
+        SettingsFile.Save(Folder, new DesktopSettings { Volume = 0.5f }, log);
+        Assert.Equal(new DesktopSettings { Volume = 0.5f }, SettingsFile.Load(Folder, log));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_temporary_left_by_a_cut_off_write_is_removed_once_stale_and_a_fresh_one_is_left()
+    {
+        string stale = SettingsPath + ".123.abc.tmp";
+        string fresh = SettingsPath + ".456.def.tmp";
+        File.WriteAllText(stale, "{ \"vol");
+        File.WriteAllText(fresh, "{ \"vol");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - DataFolder.StaleAfter - TimeSpan.FromMinutes(1));
+
+        SettingsFile.Load(Folder, log);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Flow;
@@ -34,10 +35,10 @@ public class ErrorReportTests
     [Fact]
     public void A_report_from_scene_12_at_z_0_ends_with_level12_at_z_0()
     {
-        using var game = new FlowWorld(sceneCount: 13, save: SaveFileFormat.Encode(new SaveFile { highestLevel = 12 }));
+        using var game = new GameBuilder().LevelScenes(11).WithSave(SaveFileFormat.Encode(new SaveFile { highestLevel = 12 })).AtMainScene();
         game.UntilLoaded();
         game.World.Frame();
-        var level = game.Level!;
+        var level = game.FoundLevel!;
         RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, "Null found when Collecting Character", level.Describe());
         var report = Assert.IsType<AnalyticsEvent.Error>(game.Analytics.Events[^1]);
         Assert.Equal(ErrorSeverity.Warning, report.Severity);
@@ -47,7 +48,7 @@ public class ErrorReportTests
     [Fact]
     public void A_report_names_the_crowds_z_where_the_level_starts_it()
     {
-        using var game = new FlowWorld(startZ: -1.5f);
+        using var game = new GameBuilder().LevelScenes(8).StartingAt(-1.5f).AtMainScene();
         game.UntilLoaded();
         game.World.Frame();
         RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Error, "fault", "Somewhere (Thing)");
@@ -93,7 +94,7 @@ public class ErrorReportTests
     [Fact]
     public void A_component_that_throws_is_logged_and_reported_and_the_game_goes_on()
     {
-        using var game = new FlowWorld(levelControllers: false);
+        using var game = new GameBuilder().LevelScenes(8).EmptyLevels().AtMainScene();
         var faulty = game.World.Create("Gadget").AddComponent<Faulty>();
         game.World.Create("Stepper").AddComponent<FaultySequence>();
         game.World.Frames(4);

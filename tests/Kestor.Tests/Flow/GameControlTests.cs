@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Flow;
@@ -96,13 +97,18 @@ public class GameControlTests
         {
             level.levelRoadWidth = 9f;
             level.levelCharacterPrefab = Own;
+            level.levelForwardSpeed = 8f;
+            level.levelForwardAcceleration = 8f;
         });
         Assert.Equal(9f, RevisedGameControl.RoadWidth);
         rig.World.Engine.DestroyImmediate(rig.Level.SceneObject);
-        Assert.Same(rig.Level, RevisedGameControl.CurrentLevel);
+        Assert.Same(rig.Level, RevisedGameControl.inst!.thisLevel);
+        Assert.Null(RevisedGameControl.CurrentLevel);
         Assert.Equal(5f, RevisedGameControl.RoadWidth);
         Assert.Equal(new Vector3(0.7f, 1.85f, 0.7f), RevisedGameControl.UnitSize);
         Assert.Null(RevisedGameControl.CharacterPrefab);
+        Assert.Equal(5f, RevisedGameControl.ForwardSpeed);
+        Assert.Equal(1f, RevisedGameControl.ForwardAcceleration);
     }
 
     [Fact]

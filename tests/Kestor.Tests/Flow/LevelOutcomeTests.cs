@@ -1,6 +1,7 @@
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
+using Kestor.Tests.Support;
 using Kestor.UI;
 
 namespace Kestor.Tests.Flow;
@@ -13,7 +14,7 @@ public class LevelOutcomeTests
 
     private static byte[] SaveHolding(int level) => SaveFileFormat.Encode(new SaveFile { highestLevel = level });
 
-    private static int StingerPlays(FlowWorld game, bool victory)
+    private static int StingerPlays(HeadlessGame game, bool victory)
     {
         var audio = RevisedAudioManager.inst!;
         var clip = (victory ? audio.levelSuccessStinger : audio.levelFailStinger)!.audioClip;
@@ -23,7 +24,7 @@ public class LevelOutcomeTests
     [Fact]
     public void The_level_comes_into_progress_after_the_blackout_and_the_hint_and_the_first_press_reports_its_start()
     {
-        using var game = new FlowWorld();
+        using var game = new GameBuilder().LevelScenes(8).AtMainScene();
         game.UntilLoaded();
         Assert.False(RevisedGameControl.LevelInProgress);
         Assert.False(game.Overlay.blackOut);
@@ -44,7 +45,7 @@ public class LevelOutcomeTests
         Assert.Equal(new AnalyticsEvent.Progression(ProgressionStatus.Start, "level002", null), start);
         Assert.True(RevisedGameControl.LevelInProgress);
         game.World.Frames(30);
-        Assert.True(game.Level!.zPosition > 0f, "the crowd did not start on the first press");
+        Assert.True(game.FoundLevel!.zPosition > 0f, "the crowd did not start on the first press");
 
         game.World.Release();
         game.World.Frame();
@@ -55,7 +56,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_victory_reports_at_once_shows_its_message_a_second_later_and_a_tap_after_it_loads_the_next_level()
     {
-        using var game = new FlowWorld(sceneCount: 14, save: SaveHolding(12));
+        using var game = new GameBuilder().LevelScenes(12).WithSave(SaveHolding(12)).AtMainScene();
         game.UntilInProgress();
         game.Control.levelOutcome(true, 140);
 
@@ -89,13 +90,13 @@ public class LevelOutcomeTests
     [Fact]
     public void A_failure_reports_where_it_happened_plays_its_stinger_at_once_and_a_tap_retries_the_same_level()
     {
-        using var game = new FlowWorld(save: SaveHolding(3));
+        using var game = new GameBuilder().LevelScenes(8).WithSave(SaveHolding(3)).AtMainScene();
         game.UntilInProgress();
         game.World.Press(270, 480);
         game.World.Frames(40);
         game.World.Release();
         game.World.Frame();
-        float z = game.Level!.zPosition;
+        float z = game.FoundLevel!.zPosition;
         Assert.True(z > 0f);
         game.Control.levelOutcome(false, 0);
 
@@ -122,7 +123,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_level_without_a_crowd_fails_as_soon_as_it_is_in_progress_and_taps_on_its_message_do_not_restart_it()
     {
-        using var game = new FlowWorld(startingCharacters: 0);
+        using var game = new GameBuilder().LevelScenes(8).Starting(0).AtMainScene();
         game.UntilLoaded();
         game.World.Frames(Second + 2);
         Assert.False(RevisedGameControl.LevelInProgress);
@@ -138,7 +139,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_level_under_test_without_a_loader_sends_no_progression_and_its_last_tap_only_clears_the_message()
     {
-        using var game = new FlowWorld(levelControllers: false);
+        using var game = new GameBuilder().LevelScenes(8).EmptyLevels().AtMainScene();
         game.UntilLoaded();
         var level = game.World.Create("Level").AddComponent<Kestor.Level.LevelControl>();
         game.Control.levelManager = null;
@@ -152,5 +153,24 @@ public class LevelOutcomeTests
         Assert.False(game.Overlay.showing);
         Assert.Equal(2, game.ActiveScene);
         Assert.Equal(30, game.Control.totalScore);
+    }
+
+    [Theory]
+    // Saved level, scenes in the build, then what the save holds while "You Win!" waits for its tap.
+    [InlineData(4, 10, 5)]
+    [InlineData(9, 10, 9)]
+    public void A_victory_is_saved_as_soon_as_it_is_decided_so_quitting_on_its_message_keeps_it(int saved, int scenes, int kept)
+    {
+        using var game = new GameBuilder().LevelScenes(scenes - GameBuilder.FirstLevel).WithSave(SaveHolding(saved)).AtMainScene();
+        game.UntilInProgress();
+        game.Control.levelOutcome(true, 50);
+        game.World.Frames(Second + UiFrames + 5);
+
+        Assert.Equal(SaveHolding(kept), File.ReadAllBytes(game.SavePath));
+        Assert.Equal(saved, game.Loader.highestLevelReached);
+        game.TapFrame();
+        game.UntilLoaded();
+        Assert.Equal(kept, game.Loader.highestLevelReached);
+        Assert.Equal(SaveHolding(kept), File.ReadAllBytes(game.SavePath));
     }
 }

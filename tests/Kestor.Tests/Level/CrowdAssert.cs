@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Level;
 
@@ -52,7 +53,7 @@ public static class CrowdAssert
     /// The crowd's standing rules: links symmetric, no position or x target lost, and every character that has
     /// arrived (at its x target and its rank's height) standing on the rank below or on a surface.
     /// </summary>
-    public static void AssertCrowdStands(CrowdWorld crowd)
+    public static void AssertCrowdStands(HeadlessGame crowd)
     {
         var all = crowd.Level.AllCharactersList();
         AssertLinksSymmetric(all);
@@ -67,7 +68,7 @@ public static class CrowdAssert
     }
 
     /// <summary>The character stands on a character of the rank below, or on a surface right under its feet.</summary>
-    public static void AssertStandsOnSomething(CrowdWorld crowd, RevisedCharacter c)
+    public static void AssertStandsOnSomething(HeadlessGame crowd, RevisedCharacter c)
     {
         var p = c.Transform.Position;
         if (c.GetNextTo(Dir.down) is { } below)

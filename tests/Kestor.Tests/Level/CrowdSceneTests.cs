@@ -1,8 +1,7 @@
 using System.Numerics;
-using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Level;
-using Kestor.Platform;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Level;
@@ -22,21 +21,21 @@ public class CrowdSceneTests
     /// <paramref name="ranks"/> higher: each crossing into a rank snaps the target to that rank's middle,
     /// so every rank costs half a rank height of drag, and a quarter rank more keeps clear of the boundary.
     /// </summary>
-    private static float PixelsForRanks(CrowdWorld crowd, int ranks) => (ranks + 0.5f) * 0.5f * crowd.H * PixelsPerUnitUp;
+    private static float PixelsForRanks(HeadlessGame crowd, int ranks) => (ranks + 0.5f) * 0.5f * crowd.H * PixelsPerUnitUp;
 
     /// <summary>Pixels of sideways drag per unit of target x.</summary>
     private const float PixelsPerUnitAcross = 20f;
 
-    private static CrowdWorld Level10()
+    private static HeadlessGame Level10()
     {
-        var crowd = new CrowdWorld(startingCharacters: 10, road: true);
+        var crowd = new GameBuilder().Starting(10).BareRoad().CrowdOnly();
         crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
         crowd.World.Frame();
         return crowd;
     }
 
     /// <summary>Runs frames, checking the standing rules after each.</summary>
-    private static void Run(CrowdWorld crowd, int frames)
+    private static void Run(HeadlessGame crowd, int frames)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -46,7 +45,7 @@ public class CrowdSceneTests
     }
 
     /// <summary>Drags the held finger by some pixels over some frames, checking the standing rules after each.</summary>
-    private static void Drag(CrowdWorld crowd, float dx, float dy, int frames)
+    private static void Drag(HeadlessGame crowd, float dx, float dy, int frames)
     {
         var from = crowd.Engine.Pointer.Position;
         for (int i = 1; i <= frames; i++)
@@ -57,11 +56,11 @@ public class CrowdSceneTests
         }
     }
 
-    private static int TopRank(CrowdWorld crowd) => crowd.Level.AllCharactersList().Max(c => c.RankTarget);
+    private static int TopRank(HeadlessGame crowd) => crowd.Level.AllCharactersList().Max(c => c.RankTarget);
 
-    private static int TargetRank(CrowdWorld crowd) => (int)MathF.Floor(crowd.Level.TargetPosition.Y / crowd.H);
+    private static int TargetRank(HeadlessGame crowd) => (int)MathF.Floor(crowd.Level.TargetPosition.Y / crowd.H);
 
-    private static bool Settled(CrowdWorld crowd) =>
+    private static bool Settled(HeadlessGame crowd) =>
         crowd.Level.AllCharactersList().All(c => c.ReachedCorrectRank && MathF.Abs(c.Transform.Position.X - c.XTarget) < 1e-4f);
 
     [Fact]
@@ -136,7 +135,7 @@ public class CrowdSceneTests
     public void Dragging_sideways_into_a_wall_stops_the_crowd_against_it()
     {
         using var crowd = Level10();
-        crowd.AddObstacle("Wall", new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 2f * CrowdWorld.RoadHalfLength));
+        crowd.AddObstacle("Wall", new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 2f * GameBuilder.RoadHalfLength));
         crowd.World.Press(270, 300);
         Run(crowd, 1);
 
@@ -176,7 +175,7 @@ public class CrowdSceneTests
     [InlineData(50, 4)]
     public void Random_swerving_never_ties_the_crowd_in_circles_or_pushes_anyone_off_the_road(int size, int seed)
     {
-        using var crowd = new CrowdWorld(startingCharacters: size, road: true);
+        using var crowd = new GameBuilder().Starting(size).BareRoad().CrowdOnly();
         crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
         crowd.World.Press(270, 300);
         crowd.World.Frame();

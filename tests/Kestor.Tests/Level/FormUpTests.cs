@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Level;
@@ -10,7 +11,7 @@ public class FormUpTests
     [Fact]
     public void Ten_starting_characters_stand_in_one_centred_row_on_the_road()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 10, configureLevel: l => l.startZPosition = 4f);
+        using var crowd = new GameBuilder().Starting(10).Configure(l => l.startZPosition = 4f).CrowdOnly();
 
         var all = crowd.Level.AllCharactersList();
 
@@ -30,7 +31,7 @@ public class FormUpTests
     [Fact]
     public void Thirty_characters_fill_two_ranks_of_fourteen_and_two_on_top_at_the_left()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 30);
+        using var crowd = new GameBuilder().Starting(30).CrowdOnly();
 
         var all = crowd.Level.AllCharactersList();
 
@@ -50,7 +51,7 @@ public class FormUpTests
     [Fact]
     public void A_short_single_row_starts_where_the_levels_starting_row_would()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 10);
+        using var crowd = new GameBuilder().Starting(10).CrowdOnly();
         var three = new List<RevisedCharacter> { crowd.SpawnUnfiled("A", 3f, 2), crowd.SpawnUnfiled("B", 3f, 2), crowd.SpawnUnfiled("C", 3f, 2) };
 
         crowd.Level.FormUpCharacters(three, 1, false, true);
@@ -64,7 +65,7 @@ public class FormUpTests
     [Fact]
     public void Forming_up_a_formed_crowd_again_relinks_it_from_scratch()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 5);
+        using var crowd = new GameBuilder().Starting(5).CrowdOnly();
         var all = crowd.Level.AllCharactersList();
         all[1].SetNextTo(Dir.up, all[3]);
         all.Reverse();
@@ -78,9 +79,28 @@ public class FormUpTests
     }
 
     [Fact]
+    public void A_crowd_of_five_hundred_with_members_destroyed_on_the_way_forms_up_without_linking_to_them()
+    {
+        using var crowd = new GameBuilder().Starting(500).CrowdOnly();
+        var all = crowd.Level.AllCharactersList();
+        var gone = new[] { all[3], all[17], all[250] };
+        foreach (var c in gone)
+            crowd.Engine.DestroyImmediate(c.SceneObject);
+
+        crowd.Level.FormUpCharacters(all, 0, true, true);
+
+        var alive = all.Except(gone).ToList();
+        AssertLinksSymmetric(alive);
+        AssertNoCircles(alive);
+        Assert.Null(all[4].GetNextTo(Dir.left));
+        Assert.Same(all[4], all[5].GetNextTo(Dir.left));
+        Assert.Same(all[4], all[4 + 14].GetNextTo(Dir.down));
+    }
+
+    [Fact]
     public void A_road_narrower_than_one_character_forms_one_column_and_is_reported()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 3, configureLevel: l => l.levelRoadWidth = 0.3f);
+        using var crowd = new GameBuilder().Starting(3).Configure(l => l.levelRoadWidth = 0.3f).CrowdOnly();
 
         var all = crowd.Level.AllCharactersList();
 

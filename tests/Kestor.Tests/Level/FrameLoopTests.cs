@@ -2,7 +2,9 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Level;
 
@@ -11,7 +13,7 @@ public class FrameLoopTests
     [Fact]
     public void Both_passes_step_every_rank_number_between_the_lowest_and_highest()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var low = crowd.Spawn("Low", -3f, 0);
         var high = crowd.Spawn("High", 3f, 3);
 
@@ -28,7 +30,7 @@ public class FrameLoopTests
     [Fact]
     public void A_rank_made_below_the_lowest_during_a_pass_is_warned_about_once_and_walked()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var bottom = crowd.Spawn("Bottom", 0f, 3);
         var top = crowd.Spawn("Top", 3f, 3);
         top.SetNextTo(Dir.down, bottom);
@@ -43,7 +45,7 @@ public class FrameLoopTests
     [Fact]
     public void A_pass_that_would_walk_more_than_400_ranks_gives_up_with_an_error_report()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.Spawn("Low", 0f, 0);
         var high = crowd.Spawn("High", 3f, 500);
 
@@ -61,7 +63,7 @@ public class FrameLoopTests
     [Fact]
     public void A_corrupt_circular_row_does_not_hang_the_frame()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var row = crowd.Row("ABCD", -1f, 0);
         row[0].isNextTo[(int)Dir.left] = row[3];
         row[3].isNextTo[(int)Dir.right] = row[0];
@@ -76,7 +78,7 @@ public class FrameLoopTests
     [Fact]
     public void While_a_set_piece_drives_the_crowd_only_it_moves_the_crowd_forward()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.Spawn("C", 0f, 0);
         crowd.Level.PlayerStartStopForward(true);
         crowd.World.Frames(30);
@@ -100,7 +102,7 @@ public class FrameLoopTests
     [Fact]
     public void Each_start_from_standing_restarts_the_acceleration_and_a_start_while_running_does_not()
     {
-        using var crowd = new CrowdWorld(configureLevel: l => l.levelForwardAcceleration = 2f);
+        using var crowd = new GameBuilder().Configure(l => l.levelForwardAcceleration = 2f).CrowdOnly();
         crowd.Spawn("C", 0f, 0);
 
         crowd.Level.PlayerStartStopForward(true);
@@ -123,7 +125,7 @@ public class FrameLoopTests
     [Fact]
     public void A_start_while_a_set_piece_drives_keeps_the_old_acceleration_start()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.Spawn("C", 0f, 0);
         crowd.Level.PlayerStartStopForward(true);
         crowd.World.Frame();
@@ -141,7 +143,7 @@ public class FrameLoopTests
     [Fact]
     public void The_level_start_puts_the_camera_at_the_start_at_once()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 3, configureLevel: l => l.startZPosition = 7f);
+        using var crowd = new GameBuilder().Starting(3).Configure(l => l.startZPosition = 7f).CrowdOnly();
 
         Assert.Equal(new Vector3(0f, 0f, 7f), crowd.Rig.currentTargetPosition);
         Assert.Equal(CameraScript.StandardPosOffset, crowd.Rig.currentOffsetPosition);
@@ -151,7 +153,7 @@ public class FrameLoopTests
     [Fact]
     public void With_no_crowd_the_camera_is_left_alone()
     {
-        using var crowd = new CrowdWorld(configureLevel: l => l.startZPosition = 5f);
+        using var crowd = new GameBuilder().Configure(l => l.startZPosition = 5f).CrowdOnly();
         crowd.Level.PlayerStartStopForward(true);
 
         crowd.World.Frames(30);
@@ -163,7 +165,7 @@ public class FrameLoopTests
     [Fact]
     public void A_crowd_taller_than_the_standard_framing_raises_the_camera_and_moves_it_back()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         int ranks = CameraScript.RankMoveLimit + 2;
         crowd.Column(new string('C', ranks), 0f, 0);
         crowd.Level.SetInputTarget(new Vector2(0f, 100f));
@@ -178,7 +180,7 @@ public class FrameLoopTests
     [Fact]
     public void The_camera_blends_afresh_only_when_the_crowds_lowest_rank_changes()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var low = crowd.Spawn("Low", -3f, 0);
         crowd.Spawn("High", 3f, 1);
         crowd.Level.PlayerStartStopForward(true);
@@ -199,7 +201,7 @@ public class FrameLoopTests
     [Fact]
     public void A_level_without_any_crowd_is_lost_as_soon_as_it_is_in_progress()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 0);
+        using var crowd = new GameBuilder().Starting(0).CrowdOnly();
 
         crowd.World.Frame();
 
@@ -209,7 +211,7 @@ public class FrameLoopTests
     [Fact]
     public void Losing_the_last_crowd_member_ends_the_level_even_while_a_set_piece_drives()
     {
-        using var crowd = new CrowdWorld(startingCharacters: 2);
+        using var crowd = new GameBuilder().Starting(2).CrowdOnly();
         crowd.World.Frames(3);
         Assert.True(RevisedGameControl.LevelInProgress);
         crowd.Level.setPieceTakeOver = true;

@@ -1,17 +1,19 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Level;
 
 public class InputTargetTests
 {
     /// <summary>A row of crowd members on rank 0 and the swerve input, one frame in.</summary>
-    private static CrowdWorld CrowdWithInput(int characters)
+    private static HeadlessGame CrowdWithInput(int characters)
     {
-        var crowd = new CrowdWorld();
+        var crowd = new GameBuilder().CrowdOnly();
         for (int i = 0; i < characters; i++)
             crowd.Spawn("C" + i, -2f + crowd.W * i, 0);
         crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
@@ -65,7 +67,7 @@ public class InputTargetTests
     [Fact]
     public void The_lowest_target_is_the_middle_of_the_crowds_lowest_occupied_rank()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.Spawn("A", 0f, 2);
         crowd.Spawn("B", 1f, 3);
         crowd.World.Frame();
@@ -78,7 +80,7 @@ public class InputTargetTests
     [Fact]
     public void With_no_crowd_left_the_target_height_is_pinned_at_the_no_rank_mark()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.World.Frame();
 
         crowd.Level.SetInputTarget(new Vector2(0f, 0f));
@@ -172,6 +174,26 @@ public class InputTargetTests
         crowd.World.Press(270, 480);
         crowd.World.Frame();
         Assert.False(Shown());
+    }
+
+    [Fact]
+    public void A_player_who_has_swerved_in_the_level_gets_no_more_reminders_when_letting_go()
+    {
+        using var crowd = CrowdWithInput(3);
+        var hint = OverlayBuilder.Build(crowd.Engine.Scenes.ActiveScene).swerveTutorial!;
+        crowd.World.Seconds(4f);
+        crowd.World.Press(270, 480);
+        crowd.World.Frame();
+        for (int x = 270; x <= 350; x += 10)
+        {
+            crowd.World.MoveTo(x, 480);
+            crowd.World.Frame();
+        }
+
+        crowd.World.Release();
+        crowd.World.Seconds(10f);
+
+        Assert.False(hint.SceneObject.ActiveInHierarchy && hint.show);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kestor.Flow;
 using Kestor.Level;
+using Kestor.Tests.Support;
 using static Kestor.Tests.Level.CrowdAssert;
 
 namespace Kestor.Tests.Level;
@@ -50,11 +51,11 @@ public class LargeCrowdReshapingTests
     /// <summary>The target ranks of the three drags up.</summary>
     private static readonly int[] TargetRanks = [4, 8, 15];
 
-    private sealed class Run(CrowdWorld crowd, int size)
+    private sealed class Run(HeadlessGame crowd, int size)
     {
         private readonly List<int> asked = [];
 
-        public CrowdWorld Crowd { get; } = crowd;
+        public HeadlessGame Crowd { get; } = crowd;
 
         /// <summary>The top rank of the lowest block the road allows: as many per rank as fit across it.</summary>
         public int LowestBlockTop { get; } =
@@ -112,7 +113,7 @@ public class LargeCrowdReshapingTests
     [InlineData(200)]
     public void A_big_crowd_reshaped_for_a_minute_stands_as_tall_as_asked_and_spreads_wide_again(int size)
     {
-        using var crowd = new CrowdWorld(startingCharacters: size, road: true);
+        using var crowd = new GameBuilder().Starting(size).BareRoad().CrowdOnly();
         crowd.World.Create("Input").AddComponent<RevisedPlayerInput>();
         crowd.World.Press(270, 300);
         var run = new Run(crowd, size);

@@ -1,5 +1,6 @@
 using Kestor.Character;
-using Kestor.Platform;
+using Kestor.Platform.Services;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Level;
 
@@ -8,7 +9,7 @@ public class RankRegistryTests
     [Fact]
     public void Characters_of_one_rank_share_one_record_in_the_order_they_joined()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.SpawnUnfiled("C", 0f, 5);
         var d = crowd.SpawnUnfiled("D", 1f, 5);
         c.characterRank = 5;
@@ -24,7 +25,7 @@ public class RankRegistryTests
     [Fact]
     public void A_character_filed_under_another_rank_than_its_own_is_refused_but_the_rank_is_made()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.SpawnUnfiled("C", 0f, 3);
         c.characterRank = 3;
 
@@ -40,7 +41,7 @@ public class RankRegistryTests
     [Fact]
     public void Removing_from_a_rank_without_a_record_or_a_character_not_on_it_is_reported()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.Spawn("C", 0f, 1);
         var stranger = crowd.SpawnUnfiled("S", 0f, 1);
 
@@ -55,7 +56,7 @@ public class RankRegistryTests
     [Fact]
     public void An_emptied_rank_no_longer_counts_but_still_answers()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.Spawn("C", 0f, 1);
 
         crowd.Level.RemoveFromRank(1, c);
@@ -68,7 +69,7 @@ public class RankRegistryTests
     [Fact]
     public void A_destroyed_crowd_member_no_longer_counts()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.Spawn("C", 0f, 0);
         crowd.Spawn("D", 1f, 0);
 
@@ -80,7 +81,7 @@ public class RankRegistryTests
     [Fact]
     public void The_list_of_all_characters_is_a_copy()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.Spawn("C", 0f, 0);
         crowd.Spawn("D", 0f, 1);
 
@@ -95,7 +96,7 @@ public class RankRegistryTests
     [InlineData(true)]
     public void The_support_below_is_taken_from_the_highest_rank_that_has_one_whatever_the_registry_order(bool higherRankFirst)
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         RevisedCharacter low, high;
         if (higherRankFirst)
         {
@@ -115,7 +116,7 @@ public class RankRegistryTests
     [Fact]
     public void Asking_only_the_rank_right_below_ignores_lower_ranks()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         crowd.Spawn("Low", 0f, 1);
         var gone = crowd.Spawn("Gone", 0f, 2);
         crowd.Level.RemoveFromRank(2, gone);
@@ -129,7 +130,7 @@ public class RankRegistryTests
     [InlineData(-0.349f, true)]
     public void A_support_must_be_less_than_half_a_unit_width_away(float offset, bool found)
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.Spawn("C", 0f, 0);
 
         var support = crowd.Level.CheckForCharacterBelowToStandOn(offset, 1, false);
@@ -140,7 +141,7 @@ public class RankRegistryTests
     [Fact]
     public void The_first_in_list_order_supports_when_one_rank_has_two_candidates()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var first = crowd.Spawn("First", 0.2f, 0);
         crowd.Spawn("Second", -0.1f, 0);
 
@@ -150,7 +151,7 @@ public class RankRegistryTests
     [Fact]
     public void Free_shoulders_for_a_pushed_off_character_are_the_nearest_below_its_rank_or_else_the_lowest_elsewhere()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var carrier = crowd.Spawn("Carrier", 0f, 0);
         var far = crowd.Spawn("Far", -2.1f, 0);
         var near = crowd.Spawn("Near", 0.7f, 1);
@@ -177,7 +178,7 @@ public class RankRegistryTests
     [InlineData(0.3f, 0.6f, "First")]
     public void The_neighbour_to_add_on_the_right_is_the_nearest_within_a_unit_width_and_the_later_on_a_tie(float firstX, float secondX, string expected)
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var check = crowd.Spawn("Check", 0f, 0);
         crowd.Spawn("First", firstX, 0);
         crowd.Spawn("Second", secondX, 0);
@@ -190,7 +191,7 @@ public class RankRegistryTests
     [Fact]
     public void The_neighbour_to_add_is_free_on_its_facing_side()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var check = crowd.Spawn("Check", 0f, 0);
         var takenRight = crowd.Spawn("TakenRight", 0.5f, 0);
         takenRight.SetNextTo(Dir.left, crowd.Spawn("HolderRight", 3f, 0));
@@ -205,7 +206,7 @@ public class RankRegistryTests
     [Fact]
     public void Looking_left_never_takes_a_character_already_in_the_row_and_says_so()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var check = crowd.Spawn("Check", 0f, 0);
         var end = crowd.Spawn("End", -0.3f, 0);
         check.SetNextTo(Dir.right, end);
@@ -217,7 +218,7 @@ public class RankRegistryTests
     [Fact]
     public void Looking_for_neighbours_on_a_rank_without_a_record_is_reported()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var c = crowd.SpawnUnfiled("C", 0f, 0);
         c.characterRank = 4;
 
@@ -229,7 +230,7 @@ public class RankRegistryTests
     [Fact]
     public void The_unconnected_rows_nearby_are_the_row_heads_within_a_unit_width_of_the_row()
     {
-        using var crowd = new CrowdWorld();
+        using var crowd = new GameBuilder().CrowdOnly();
         var alone = crowd.Spawn("Alone", 0f, 0);
         crowd.Spawn("LeftEdge", -0.7f, 0);
         crowd.Spawn("RightEdge", 0.7f, 0);

@@ -2,7 +2,7 @@ using System.Text;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Content.Themes;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 
@@ -59,6 +59,25 @@ public class FileServicesTests
             "error: a different line",
             "warning:  Infinite Loop detected (x1 since the last shown)",
         ], File.ReadAllLines(Path.Combine(folder.Path, FileLog.FileName)));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "warning: no floor", "error: no road" })]
+    [InlineData(true, new[] { "info: <1, 2, 3>", "warning: no floor", "error: no road" })]
+    public void The_console_shows_the_warnings_and_errors_and_the_info_lines_only_when_verbose(bool verbose, string[] shown)
+    {
+        using var services = new TestServices();
+        var folder = new DataFolder(services.FolderPath);
+        var console = new StringWriter();
+        using (var log = new FileLog(folder, console, verbose: verbose))
+        {
+            log.Info("<1, 2, 3>");
+            log.Warning("no floor");
+            log.Error("no road");
+        }
+
+        Assert.Equal(shown, console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["info: <1, 2, 3>", "warning: no floor", "error: no road"], File.ReadAllLines(Path.Combine(folder.Path, FileLog.FileName)));
     }
 
     [Fact]

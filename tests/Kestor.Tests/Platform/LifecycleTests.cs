@@ -1,4 +1,7 @@
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
+using Kestor.Platform.UI;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Platform;

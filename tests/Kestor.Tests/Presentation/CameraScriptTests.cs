@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
 
@@ -38,9 +39,10 @@ public class CameraScriptTests
     [Theory]
     [InlineData(1080, 1920, 12.444f, -14.222f, 5.92f, 6)]
     [InlineData(1080, 2340, 15.167f, -17.333f, 7.215f, 7)]
-    [InlineData(1536, 2048, 9.333f, -10.667f, 4.44f, 4)]
-    [InlineData(1920, 1080, 3.938f, -4.5f, 1.873f, 2)]
-    public void The_standard_framing_follows_the_screen_aspect_at_creation(
+    [InlineData(1536, 2048, 12.444f, -14.222f, 5.92f, 6)]
+    [InlineData(1920, 1080, 12.444f, -14.222f, 5.92f, 6)]
+    [InlineData(2520, 1080, 12.444f, -14.222f, 5.92f, 6)]
+    public void The_standard_framing_follows_the_screen_aspect_up_to_the_upright_phones_and_keeps_it_for_wider_screens(
         int width, int height, float offsetY, float offsetZ, float limitFloat, int limit)
     {
         using var world = new TestWorld();
@@ -52,11 +54,6 @@ public class CameraScriptTests
         Assert.Equal(new Vector3(29, 0, 0), CameraScript.StandardEulerRotation);
         AssertNear(new Vector3(0, offsetY, offsetZ), rig.Transform.Position);
         AssertNear(GameMath.Euler(29, 0, 0), rig.Transform.Rotation);
-
-        world.Engine.Screen.Width = height;
-        world.Engine.Screen.Height = width;
-        world.Frame();
-        Assert.Equal(limit, CameraScript.RankMoveLimit);
     }
 
     [Fact]

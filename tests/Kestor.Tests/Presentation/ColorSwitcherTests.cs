@@ -1,5 +1,10 @@
+using Kestor.Content;
+using Kestor.Content.Themes;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
+using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 using static Kestor.Presentation.ColorProfile;
 
@@ -149,6 +154,50 @@ public class ColorSwitcherTests
         Assert.Equal(Red, road.Color);
         Assert.Same(red, switcher.currentProfile);
     }
+
+    public static TheoryData<string, string> ShippedProfilePairs()
+    {
+        var names = ThemeLibrary.Load(RepoPaths.Themes, new RecordingLog()).Profiles.Select(p => p.name).ToList();
+        var pairs = new TheoryData<string, string>();
+        foreach (string from in names)
+        {
+            foreach (string to in names.Where(n => n != from))
+                pairs.Add(from, to);
+        }
+        return pairs;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedProfilePairs))]
+    public void All_through_a_gradual_change_between_shipped_profiles_the_crowd_stays_apart_from_the_waiting_characters(string from, string to)
+    {
+        var themes = ThemeLibrary.Load(RepoPaths.Themes, new RecordingLog());
+        using var world = new TestWorld();
+        var switcher = world.Create("Switcher").AddComponent<ColorSwitcher>();
+        switcher.defaultProfile = themes.Find(from);
+        world.Frame();
+        var crowd = RoleMaterials.CharacterCollected;
+        var waiting = RoleMaterials.CharacterWaiting;
+        float least = float.MaxValue;
+        float leastAt = 0f;
+
+        switcher.StartSwitchProfile(themes.Find(to)!, true);
+        float started = world.Time.Now;
+        do
+        {
+            float apart = Distance(crowd.Color, waiting.Color);
+            if (apart < least)
+                (least, leastAt) = (apart, world.Time.Now - started);
+            world.Frame();
+        }
+        while (switcher.profileChanging);
+
+        Assert.True(least >= ColorSwitcher.CrowdApartFromWaiting - 1e-4f, $"{from} to {to}: {least:0.###} apart {leastAt:0.##} s in");
+        Assert.Equal(themes.Find(to)!.themedMaterials![(int)MaterialName.CharacterCollected].colors[0], crowd.Color);
+    }
+
+    private static float Distance(Rgba a, Rgba b) =>
+        MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
 
     private static void AssertColor(Rgba expected, Rgba actual)
     {

@@ -1,9 +1,13 @@
 using System.Text;
 using Kestor.Content;
+using Kestor.Content.Course;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
 using Kestor.Tests.SetPieces;
+using Kestor.Tests.Support;
 using static Kestor.Presentation.ColorProfile;
 
 namespace Kestor.Tests.Presentation;
@@ -19,13 +23,13 @@ public class LevelColorTests
         ]
         """;
 
-    private static Rgba Expected(SetPieceGame game, string profile, MaterialName role) =>
+    private static Rgba Expected(HeadlessGame game, string profile, MaterialName role) =>
         game.Themes.Find(profile)!.themedMaterials![(int)role].colors[0];
 
     [Fact]
     public void A_level_starts_in_its_own_profile_and_every_surface_without_its_own_colour_takes_the_theme()
     {
-        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "night" }, {{Objects}} }""");
+        using var game = new GameBuilder().FromText($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "night" }, {{Objects}} }""").TestRun().Play();
 
         Assert.Same(game.Themes.Find("night"), game.Switcher.currentProfile);
         Assert.Equal(game.Themes.Find("night")!.fogColor, game.Engine.Render.FogColor);
@@ -50,7 +54,7 @@ public class LevelColorTests
     [InlineData("default", 0.75f, 1f)]
     public void The_clouds_are_a_lighter_shade_of_the_sky_they_float_in(string profile, float darkest, float lightest)
     {
-        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "{{profile}}" }, {{Objects}} }""");
+        using var game = new GameBuilder().FromText($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "{{profile}}" }, {{Objects}} }""").TestRun().Play();
         game.FramesUntil(() => false, 2);
 
         var sky = Expected(game, profile, MaterialName.Skybox);
@@ -62,10 +66,25 @@ public class LevelColorTests
         }
     }
 
+    [Theory]
+    [InlineData("default", 0.16f, 0.46f, 0.75f)]
+    [InlineData("night", 0.04f, 0.15f, 0.32f)]
+    public void The_water_takes_the_shade_of_the_profile_dark_at_night_its_own_blue_by_day(string profile, float r, float g, float b)
+    {
+        using var game = new GameBuilder().FromText($$"""{ "level": { "startingCharacters": 3, "levelStartColor": "{{profile}}", "useCustomLevelBackground": true, "customLevelBackground": "water" }, {{Objects}} }""").TestRun().Play();
+        game.FramesUntil(() => false, 2);
+
+        var water = game.Level.customLevelBackground!.Transform.Children
+            .Select(c => c.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial).First(m => m.Name == "Ground").Color;
+        Assert.Equal(r, water.r, 0.02f);
+        Assert.Equal(g, water.g, 0.02f);
+        Assert.Equal(b, water.b, 0.02f);
+    }
+
     [Fact]
     public void A_level_without_a_profile_of_its_own_plays_in_the_default_colours()
     {
-        using var game = new SetPieceGame($$"""{ "level": { "startingCharacters": 3 }, {{Objects}} }""");
+        using var game = new GameBuilder().FromText($$"""{ "level": { "startingCharacters": 3 }, {{Objects}} }""").TestRun().Play();
 
         Assert.Same(game.Themes.Default, game.Switcher.currentProfile);
         Assert.Equal(Expected(game, "default", MaterialName.Road), RoleMaterials.Road.Color);

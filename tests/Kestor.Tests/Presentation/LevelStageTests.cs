@@ -4,7 +4,9 @@ using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Tests.SetPieces;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Presentation;
 
@@ -26,13 +28,13 @@ public class LevelStageTests
         }
         """;
 
-    private static SceneObject Background(SetPieceGame game, string name) =>
+    private static SceneObject Background(HeadlessGame game, string name) =>
         game.Engine.Objects.Single(o => o.Name == name && o.Transform.Parent is null);
 
     [Fact]
     public void A_level_plays_in_its_own_landscape_camera_and_light_and_the_next_level_gets_the_main_scene_s_back()
     {
-        using var game = new SetPieceGame(OwnStage, $$"""{ "level": { "startingCharacters": 3 }, {{Road}} }""");
+        using var game = new GameBuilder().FromText(OwnStage, $$"""{ "level": { "startingCharacters": 3 }, {{Road}} }""").TestRun().Play();
         var control = RevisedGameControl.inst!;
 
         Assert.False(control.defaultBackground!.ActiveSelf);
@@ -63,8 +65,8 @@ public class LevelStageTests
     [Fact]
     public void A_level_that_builds_its_own_stage_but_does_not_use_it_plays_on_the_main_scene_s()
     {
-        using var game = new SetPieceGame(OwnStage.Replace("\"useCustomLevelBackground\": true", "\"useCustomLevelBackground\": false")
-            .Replace("\"useCustomLevelLighting\": true", "\"useCustomLevelLighting\": false"));
+        using var game = new GameBuilder().FromText(OwnStage.Replace("\"useCustomLevelBackground\": true", "\"useCustomLevelBackground\": false")
+            .Replace("\"useCustomLevelLighting\": true", "\"useCustomLevelLighting\": false")).TestRun().Play();
         var control = RevisedGameControl.inst!;
 
         Assert.True(control.defaultBackground!.ActiveSelf);

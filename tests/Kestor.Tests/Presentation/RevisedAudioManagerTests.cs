@@ -1,6 +1,8 @@
-using Kestor.Content;
+using Kestor.Content.Sounds;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Audio;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.Tests.Support;
 

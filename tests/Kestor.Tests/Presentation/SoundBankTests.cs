@@ -1,5 +1,5 @@
-using Kestor.Content;
-using Kestor.Platform;
+using Kestor.Content.Sounds;
+using Kestor.Platform.Audio;
 
 namespace Kestor.Tests.Presentation;
 

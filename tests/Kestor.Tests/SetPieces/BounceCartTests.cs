@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Content;
+using Kestor.Content.SetPieces;
+using Kestor.Content.Sounds;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;
 

@@ -2,7 +2,11 @@ using System.Numerics;
 using Kestor.Character;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Services;
+using Kestor.Presentation;
 using Kestor.SetPieces;
+using Kestor.Tests.Support;
 using Kestor.UI;
 
 namespace Kestor.Tests.SetPieces;
@@ -11,6 +15,7 @@ public class BridgeSequenceTests
 {
     private const float GapStartZ = 40f;
     private const float EndZ = 60f;
+    private const float GapEndZ = 49.25f;
 
     /// <summary>Where the column must stand: one second of running before the gap.</summary>
     private const float TargetZ = GapStartZ - 5f;
@@ -28,13 +33,13 @@ public class BridgeSequenceTests
         }
         """;
 
-    private static int Risers(SetPieceGame game, string text) =>
+    private static int Risers(HeadlessGame game, string text) =>
         game.Engine.Components.OfType<ScoreRiser>().Count(r => r.IsAlive && r.riserText?.Text == text);
 
     [Fact]
     public void A_crowd_of_exactly_the_bridge_s_length_forms_the_column_tips_it_and_falls_losing_the_level()
     {
-        using var game = new SetPieceGame(Level(5));
+        using var game = new GameBuilder().FromText(Level(5)).TestRun().Play();
         var crowd = game.Crowd;
         game.Run();
 
@@ -57,7 +62,7 @@ public class BridgeSequenceTests
     [Fact]
     public void One_more_character_crosses_the_bridge_regroups_on_the_far_side_and_is_handed_back()
     {
-        using var game = new SetPieceGame(Level(6));
+        using var game = new GameBuilder().FromText(Level(6)).TestRun().Play();
         var crowd = game.Crowd;
         var bridge = game.Find<SetPieceBridge>();
         game.Run();
@@ -99,7 +104,7 @@ public class BridgeSequenceTests
     public void The_column_stands_on_the_centre_line_ahead_of_the_crowd_and_the_rest_wait_in_single_file_behind()
     {
         // A bridge that never tips keeps everybody where the forming put them.
-        using var game = new SetPieceGame(Level(7, bridge: """, "bridgeFallSpeedCurve": [[0, 0], [1, 0]]"""));
+        using var game = new GameBuilder().FromText(Level(7, bridge: """, "bridgeFallSpeedCurve": [[0, 0], [1, 0]]""")).TestRun().Play();
         var crowd = game.Crowd;
         game.Run();
 
@@ -117,7 +122,7 @@ public class BridgeSequenceTests
     [Fact]
     public void A_crowd_too_slow_to_settle_is_put_in_place_and_handed_back_ten_seconds_after_the_end_line()
     {
-        using var game = new SetPieceGame(Level(30, level: """, "levelLateralSpeed": 0.05"""));
+        using var game = new GameBuilder().FromText(Level(30, level: """, "levelLateralSpeed": 0.05""")).TestRun().Play();
         game.Run();
 
         Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver && game.Level.zPosition >= EndZ, 4000));
@@ -131,7 +136,7 @@ public class BridgeSequenceTests
     [Fact]
     public void A_crowd_that_starts_past_the_take_over_line_is_taken_over_whole_once_the_level_plays()
     {
-        using var game = new SetPieceGame(Level(8, level: """, "startZPosition": 25"""));
+        using var game = new GameBuilder().FromText(Level(8, level: """, "startZPosition": 25""")).TestRun().Play();
 
         Assert.True(game.Level.setPieceTakeOver);
         Assert.True(RevisedGameControl.LevelInProgress);
@@ -147,7 +152,7 @@ public class BridgeSequenceTests
     [InlineData(6, true)]
     public void A_bridge_length_that_does_not_fit_the_gap_is_reported_and_the_layout_goes_on(int length, bool reported)
     {
-        using var game = new SetPieceGame(Level(3).Replace("\"bridgeLength\": 5", $"\"bridgeLength\": {length}"));
+        using var game = new GameBuilder().FromText(Level(3).Replace("\"bridgeLength\": 5", $"\"bridgeLength\": {length}")).TestRun().Play();
         var bridge = game.Find<SetPieceBridge>();
 
         Assert.Equal(reported, game.World.Log.Contains(LogLevel.Warning, "Bridge Check bridge length is correct"));
@@ -167,7 +172,7 @@ public class BridgeSequenceTests
     public void The_forming_speed_is_the_largest_signed_need_over_the_time_left_and_never_below_the_frame_s_step(
         float px, float py, float pz, float sx, float sy, float expected)
     {
-        using var game = new SetPieceGame(Level(1));
+        using var game = new GameBuilder().FromText(Level(1)).TestRun().Play();
         var bridge = game.Find<SetPieceBridge>();
         var c = game.Crowd[0];
         c.Transform.Position = new Vector3(px, py, pz);
@@ -178,6 +183,100 @@ public class BridgeSequenceTests
         Assert.Equal(MathF.Max(expected, RevisedGameControl.LateralFrameSpeed), speed, 4);
     }
 
+    [Fact]
+    public void While_the_column_forms_the_camera_follows_the_crowd_in_its_standard_framing_and_each_role_holds_its_pose()
+    {
+        using var game = new GameBuilder().FromText(Level(8)).TestRun().Play();
+        var crowd = game.Crowd;
+        var bridge = game.Find<SetPieceBridge>();
+        var rig = game.Rig;
+        game.Run();
+        Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver, 600));
+        // A framing asked for by anything else is put back by the next forming frame.
+        CameraScript.MoveToNewOffset(new Vector3(0f, 40f, -40f));
+
+        var seen = new HashSet<CharacterAnimatorControl.Animation>();
+        int frames = 0;
+        while (game.Level.zPosition < TargetZ)
+        {
+            game.World.Frame();
+            frames++;
+            if (game.Level.zPosition >= TargetZ)
+                break;
+            Assert.Equal(new Vector3(0f, bridge.setPieceYPos, game.Level.zPosition), rig.newTargetPosition);
+            Assert.Equal(CameraScript.StandardPosOffset, rig.newOffsetPosition);
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                float slotY = bridge.setPieceYPos + (i < 5 ? 1.85f * i : 0f);
+                var expected = crowd[i].Transform.Position.Y != slotY ? CharacterAnimatorControl.Animation.Climbing
+                    : i is > 0 and < 5 ? CharacterAnimatorControl.Animation.StandOnOneArmsOut
+                    : CharacterAnimatorControl.Animation.Movement;
+                Assert.True(expected == AnimOf(crowd[i]), $"frame {frames}: character {i} at {crowd[i].Transform.Position} shows {AnimOf(crowd[i])}, not {expected}");
+                seen.Add(expected);
+            }
+        }
+        Assert.Equal(3, seen.Count);
+
+        // The column's foot carries the column; the file behind it carries nobody.
+        Assert.Equal(CharacterAnimatorControl.LoadedAlone, LoadOf(crowd[0]), 2);
+        Assert.All(crowd.Skip(5), c => Assert.Equal(0f, LoadOf(c), 2));
+    }
+
+    [Fact]
+    public void A_character_ahead_of_its_column_slot_keeps_its_place_and_only_moves_sideways_and_up()
+    {
+        using var game = new GameBuilder().FromText(Level(6)).TestRun().Play();
+        var crowd = game.Crowd;
+        game.Run();
+        Assert.True(game.FramesUntil(() => game.Level.setPieceTakeOver, 600));
+        var ahead = crowd[2];
+        float z = game.Level.zPosition + 5f + 6f;
+        ahead.Transform.Position = new Vector3(3f, 0f, z);
+
+        float behindFrom = crowd[1].Transform.Position.Z;
+        var before = ahead.Transform.Position;
+        for (int frame = 0; frame < 32; frame++)
+        {
+            game.World.Frame();
+            var now = ahead.Transform.Position;
+            Assert.Equal(z, now.Z);
+            Assert.True((now.X < before.X || now.X == 0f) && now.Y > before.Y, $"frame {frame}: it went from {before} to {now}");
+            before = now;
+        }
+        Assert.Equal(0f, before.X);
+        // Those behind their slots walk up to them meanwhile.
+        Assert.True(crowd[1].Transform.Position.Z > behindFrom + 3f, $"the one behind its slot stayed near z {behindFrom}");
+    }
+
+    [Fact]
+    public void Across_the_gap_each_crosser_catches_up_with_the_crowd_one_unit_a_second_faster_than_the_one_before()
+    {
+        using var game = new GameBuilder().FromText(Level(9)).TestRun().Play();
+        var crossers = game.Crowd.Skip(5).ToList();
+        game.Run();
+        Assert.True(game.FramesUntil(() => game.Level.zPosition >= GapStartZ, 900));
+
+        const float dt = 1f / 60f;
+        var caughtUp = new HashSet<int>();
+        while (game.Level.zPosition < EndZ)
+        {
+            var before = crossers.Select(c => c.Transform.Position.Z).ToList();
+            game.World.Frame();
+            float lateral = RevisedGameControl.LateralFrameSpeed;
+            for (int j = 0; j < crossers.Count; j++)
+            {
+                float step = lateral + (RevisedGameControl.ForwardSpeed + j) * dt;
+                if (before[j] < GapEndZ || game.Level.zPosition - before[j] <= step + 0.001f)
+                    continue;
+                Assert.Equal(step, crossers[j].Transform.Position.Z - before[j], 4);
+                caughtUp.Add(j);
+            }
+        }
+        Assert.Equal([1, 2, 3], caughtUp.Order());
+    }
+
     private static CharacterAnimatorControl.Animation AnimOf(RevisedCharacter c) =>
         (CharacterAnimatorControl.Animation)c.SceneObject.GetComponent<Animator>()!.GetInteger(CharacterAnimatorControl.AnimIntName);
+
+    private static float LoadOf(RevisedCharacter c) => c.SceneObject.GetComponent<Animator>()!.GetFloat(CharacterAnimatorControl.LoadedFloatName);
 }

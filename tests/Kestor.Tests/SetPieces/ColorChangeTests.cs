@@ -1,5 +1,5 @@
 using Kestor.Content;
-using Kestor.Platform;
+using Kestor.Tests.Support;
 using static Kestor.Presentation.ColorProfile;
 
 namespace Kestor.Tests.SetPieces;
@@ -9,7 +9,7 @@ public class ColorChangeTests
     [Fact]
     public void The_scene_blends_to_the_profile_as_the_crowd_passes_the_change_and_the_player_keeps_control()
     {
-        using var game = new SetPieceGame("""
+        using var game = new GameBuilder().FromText("""
             {
               "level": { "startingCharacters": 4 },
               "objects": [
@@ -17,7 +17,7 @@ public class ColorChangeTests
                 { "template": "Color Change", "position": [0, 0, 0], "fields": { "startZ": 10, "colorProfile": "dusk" } }
               ]
             }
-            """);
+            """).TestRun().Play();
         var start = RoleMaterials.Road.Color;
         var dusk = game.Themes.Find("dusk")!;
         var duskRoad = dusk.themedMaterials![(int)MaterialName.Road].colors[0];
@@ -42,7 +42,7 @@ public class ColorChangeTests
     [Fact]
     public void A_crowd_that_starts_beyond_the_change_blends_from_the_level_s_start_colours_as_soon_as_it_plays()
     {
-        using var game = new SetPieceGame("""
+        using var game = new GameBuilder().FromText("""
             {
               "level": { "startingCharacters": 4, "startZPosition": 30, "levelStartColor": "ice" },
               "objects": [
@@ -50,7 +50,7 @@ public class ColorChangeTests
                 { "template": "Color Change", "position": [0, 0, 0], "fields": { "startZ": 10, "colorProfile": "forest" } }
               ]
             }
-            """);
+            """).TestRun().Play();
         float inProgress = game.World.Time.Now;
 
         Assert.True(game.Switcher.profileChanging);

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kestor.Content;
 using Kestor.Content.Levels;
-using Kestor.Platform;
+using Kestor.Content.SetPieces;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;
 

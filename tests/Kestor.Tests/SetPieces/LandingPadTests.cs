@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
-using Kestor.Content;
+using Kestor.Content.SetPieces;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 using Kestor.Tests.Support;
 

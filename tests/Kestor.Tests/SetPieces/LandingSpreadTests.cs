@@ -1,8 +1,10 @@
 using Kestor.Content;
 using Kestor.Content.Levels;
+using Kestor.Content.SetPieces;
 using Kestor.Content.Themes;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Content;
+using Kestor.Tests.Support;
 
 namespace Kestor.Tests.SetPieces;
 
@@ -54,12 +56,12 @@ public sealed class LandingSpreadTests
     /// <summary>The number of the pad the scorer of a crowd of <paramref name="crowd"/> reaches with these end bounce fields.</summary>
     private static int PadReached(int crowd, TemplateValues authored)
     {
-        using var game = new VictoryGame(crowd, endFields: values =>
+        using var game = new GameBuilder().Starting(crowd).ToTheEdge(values =>
         {
             foreach (var field in FlightFields)
                 values.With(field, authored.Get(field));
             return values;
-        });
+        }).Play();
         var top = game.RunToTakeOver()[^1];
         Assert.True(game.UntilWon(), $"a crowd of {crowd} never won; the scorer is at {top.rootRBPos}");
         var end = game.End;

@@ -1,15 +1,17 @@
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Tests.Support;
 
 /// <summary>Recording services and a fresh temporary data folder for one test.</summary>
 public sealed class TestServices : IDisposable
 {
-    public TestServices()
+    /// <param name="folder">Stands in front of the data folder, as a folder that refuses one file does.</param>
+    public TestServices(Func<DataFolder, IDataFolder>? folder = null)
     {
         FolderPath = Path.Combine(Path.GetTempPath(), "kestor-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(FolderPath);
-        Services = new EngineServices(Log, Analytics, Social, Haptics, new DataFolder(FolderPath), Audio);
+        var own = new DataFolder(FolderPath);
+        Services = new EngineServices(Log, Analytics, Social, Haptics, folder is null ? own : folder(own), Audio);
     }
 
     public RecordingLog Log { get; } = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 using Kestor.UI;
 
@@ -15,10 +16,16 @@ namespace Kestor.Tests.Support;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    private readonly TestServices services = new();
+    private readonly TestServices services;
 
     public TestWorld(params SceneDefinition[] build)
+        : this(null, build)
     {
+    }
+
+    public TestWorld(Func<DataFolder, IDataFolder>? folder, params SceneDefinition[] build)
+    {
+        services = new TestServices(folder);
         if (build.Length == 0)
             build = [new SceneDefinition("Test", _ => { })];
         ForgetGameSingletons();

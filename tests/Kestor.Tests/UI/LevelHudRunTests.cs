@@ -1,6 +1,7 @@
 using Kestor.Flow;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.SetPieces;
+using Kestor.Tests.Support;
 using Kestor.UI;
 
 namespace Kestor.Tests.UI;
@@ -13,7 +14,7 @@ public sealed class LevelHudRunTests
     [Fact]
     public void Each_level_scene_shows_its_own_number_and_the_counter_leaves_the_tower_to_the_end_bounce()
     {
-        using var game = new VictoryGame(6, levelScenes: 3);
+        using var game = new GameBuilder().Starting(6).ToTheEdge().LevelScenes(3).Play();
         for (int scene = 2; scene <= 4; scene++)
         {
             Assert.Equal(scene, game.Engine.Scenes.ActiveScene.BuildIndex);

@@ -3,6 +3,7 @@ using Kestor.Content;
 using Kestor.Flow;
 using Kestor.Level;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.Tests.Content;
 using Kestor.Tests.Support;
 using Kestor.UI;

@@ -1,4 +1,4 @@
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Platform;
 using Kestor.Tests.Support;
 using Kestor.UI;

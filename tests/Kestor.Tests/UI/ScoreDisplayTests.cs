@@ -165,6 +165,56 @@ public class ScoreDisplayTests
         Assert.Empty(Risers(overlay));
     }
 
+    /// <summary>
+    /// Score events: the frame of each (counted from the first), its viewport point, text and font size. Collecting
+    /// two characters side by side in one frame, a burst over three frames, and a collection under the "+100".
+    /// </summary>
+    public static TheoryData<(int frame, float x, float y, string text, float size)[]> RiserBursts() =>
+    [
+        [(0, 0.5f, 0.5f, "+5", 64f), (0, 0.52f, 0.5f, "+5", 64f)],
+        [(0, 0.5f, 0.5f, "+5", 64f), (0, 0.5f, 0.51f, "+5", 64f), (1, 0.5f, 0.5f, "+5", 64f), (3, 0.49f, 0.5f, "+5", 64f)],
+        [(0, 0.5f, 0.7f, "+100", 128f), (0, 0.5f, 0.7f, "+5", 64f), (2, 0.55f, 0.68f, "+5", 64f)],
+    ];
+
+    [Theory]
+    [MemberData(nameof(RiserBursts))]
+    public void Risers_never_cover_one_another_and_together_still_read_every_gain((int frame, float x, float y, string text, float size)[] events)
+    {
+        using var fixture = Settled();
+        var overlay = fixture.Overlay;
+        int total = 0;
+        var seen = new HashSet<ScoreRiser>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var e in events.Where(e => e.frame == frame))
+            {
+                total += int.Parse(e.text[1..], System.Globalization.CultureInfo.InvariantCulture);
+                overlay.UpdateScore(total, new Vector2(e.x, e.y), e.text, e.size);
+            }
+            var risers = Risers(overlay);
+            seen.UnionWith(risers);
+            for (int i = 0; i < risers.Count; i++)
+            {
+                for (int j = i + 1; j < risers.Count; j++)
+                    Assert.False(Covers(risers[i], risers[j]), $"frame {frame}: \"{risers[i].riserText!.Text}\" at {risers[i].thisRect!.AnchoredPosition} covers \"{risers[j].riserText!.Text}\" at {risers[j].thisRect!.AnchoredPosition}");
+            }
+            fixture.World.Frame();
+        }
+        Assert.Equal(total, seen.Sum(r => int.Parse(r.riserText!.Text[1..], System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>Whether the ink of two risers' texts meets: each as tall as its font and half a font size wide per character, the narrowest a digit is.</summary>
+    private static bool Covers(ScoreRiser a, ScoreRiser b)
+    {
+        static (Vector2 min, Vector2 max) Ink(ScoreRiser r)
+        {
+            var half = new Vector2(0.5f * r.riserText!.FontSize * r.riserText.Text.Length, r.riserText.FontSize) * 0.5f;
+            return (r.thisRect!.AnchoredPosition - half, r.thisRect.AnchoredPosition + half);
+        }
+        var (p, q) = (Ink(a), Ink(b));
+        return p.min.X < q.max.X && q.min.X < p.max.X && p.min.Y < q.max.Y && q.min.Y < p.max.Y;
+    }
+
     [Fact]
     public void A_riser_template_without_a_text_removes_its_copy_and_the_score_still_counts()
     {

@@ -1,5 +1,6 @@
-using Kestor.Content;
+using Kestor.Content.Overlay;
 using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Tests.Support;
 using Kestor.UI;
 
@@ -64,12 +65,16 @@ public class SplashTests
     }
 
     [Fact]
-    public void A_build_without_a_main_scene_keeps_the_splash_up_and_logs_the_fault()
+    public void A_build_without_a_main_scene_keeps_the_splash_up_and_logs_and_reports_the_fault()
     {
         using var world = new TestWorld(new SceneDefinition("Splash", SplashSceneBuilder.Build));
         world.Seconds(3f);
 
-        Assert.NotNull(world.Engine.FindObjectOfType<Splash>());
+        var splash = world.Engine.FindObjectOfType<Splash>();
+        Assert.NotNull(splash);
         Assert.True(world.Log.Contains(LogLevel.Error, "Splash found no main scene in the build"));
+        var report = Assert.Single(world.Analytics.Events.OfType<AnalyticsEvent.Error>());
+        Assert.Equal(ErrorSeverity.Error, report.Severity);
+        Assert.Equal($"{splash!.Describe()} Splash found no main scene in the build levelnone at z none", report.Text);
     }
 }

@@ -1,4 +1,5 @@
 using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.UI;
 
 namespace Kestor.Tests.UI;
@@ -29,7 +30,7 @@ public class UIControlTests
     public void A_second_overlay_removes_itself()
     {
         using var fixture = new OverlayFixture();
-        var second = Kestor.Content.OverlayBuilder.Build(fixture.World.Engine.Scenes.ActiveScene);
+        var second = Kestor.Content.Overlay.OverlayBuilder.Build(fixture.World.Engine.Scenes.ActiveScene);
         fixture.World.Frame();
 
         Assert.Same(fixture.Overlay, UIControl.inst);
@@ -263,5 +264,22 @@ public class UIControlTests
         Assert.False(fixture.Tutorial.ActiveInHierarchy);
         overlay.ShowTutorial(false);
         Assert.False(fixture.Tutorial.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(UIDisplay.Victory)]
+    [InlineData(UIDisplay.Fail)]
+    public void A_message_sends_the_swerve_hint_away_so_that_it_never_shows_under_it(UIDisplay message)
+    {
+        using var fixture = new OverlayFixture();
+        var overlay = fixture.Overlay;
+        overlay.ShowTutorial(true);
+        fixture.World.Seconds(1f);
+
+        overlay.ShowUIMessage(message);
+        fixture.World.Seconds(0.6f);
+
+        Assert.False(fixture.Tutorial.ActiveInHierarchy);
+        Assert.True(fixture.MessageShown);
     }
 }

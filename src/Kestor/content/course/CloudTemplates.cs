@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// The low-poly clouds of the sky: a few faceted puffs each, all of one shared mesh and material so that the whole

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// Builds flat-shaded convex meshes by cutting a box with planes: each cut keeps the side a plane's normal points

@@ -1,6 +1,7 @@
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// The materials of the course, one per role, shared by every piece that plays it: a course of fifty obstacles then

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>What the moving obstacles' templates share: deadly moving parts and the drawn shapes on them.</summary>
 internal static class MovingParts
@@ -23,13 +25,6 @@ internal static class MovingParts
     }
 
     /// <summary>A drawn shape of the given size in a child of <paramref name="parent"/>.</summary>
-    public static MeshRenderer Draw(SceneObject parent, string name, Mesh mesh, Vector3 scale, Material material)
-    {
-        var shape = parent.CreateChild(name);
-        shape.Transform.LocalScale = scale;
-        var renderer = shape.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return renderer;
-    }
+    public static MeshRenderer Draw(SceneObject parent, string name, Mesh mesh, Vector3 scale, Material material) =>
+        DrawnPart.Shape(parent, name, mesh, Vector3.Zero, scale, material);
 }

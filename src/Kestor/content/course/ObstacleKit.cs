@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestor.Course;
-using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// The pieces a built obstacle is made of, one block (0.25) each with its pivot at its centre, shared by every obstacle

@@ -3,8 +3,10 @@ using Kestor.Character;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// A built block obstacle standing on the road: a solid body on the obstacle layer that stops the crowd and that it
@@ -19,7 +21,8 @@ public static class ObstacleTemplate
     public const string KillSlabName = "Kill Slab";
 
     /// <summary>Width, height and depth in world units; half a unit is the smallest, two edge pieces side by side.</summary>
-    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(1.85f, 1.85f, 1.85f), 0.5f, 100f);
+    public static readonly TemplateField<Vector3> Size = TemplateField.Vector3("size", new Vector3(1.85f, 1.85f, 1.85f), 0.5f, 100f)
+        .Sets<ObstacleBuilder>((builder, value) => builder.desiredObstacleSize = value);
 
     /// <summary>Whether the face the crowd runs into knocks characters out.</summary>
     public static readonly TemplateField<bool> Deadly = TemplateField.Bool("deadly", true);
@@ -64,7 +67,7 @@ public static class ObstacleTemplate
         }
 
         // Built where it is authored, as an editor would have built it, so no frame sees it unbuilt.
-        builder.desiredObstacleSize = values.Get(Size);
+        values.ApplyTo(builder, Template.Fields);
         builder.OnValidate();
     }
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// A wrecking ball on an arm, hung from a frame over the road and swung from side to side: the arm and the ball knock
@@ -29,22 +31,27 @@ public static class PendulumTemplate
     /// <summary>From the pivot to the middle of the ball.</summary>
     public static readonly TemplateField<float> ArmLength = TemplateField.Float("armLength", 5.6f, 0.2f, 50f);
 
-    public static readonly TemplateField<float> BallRadius = TemplateField.Float("ballRadius", 0.8f, 0.05f, 10f);
+    public static readonly TemplateField<float> BallRadius = TemplateField.Float("ballRadius", 0.8f, 0.05f, 10f)
+        .Sets<SwingingObstacle>((swing, value) => swing.wreckingBallSizeFromOrigin = value);
 
     /// <summary>Distance between the frame's two posts; the default stands them just off a road 10 wide.</summary>
     public static readonly TemplateField<float> FrameWidth = TemplateField.Float("frameWidth", 11f, 0.5f, 100f);
 
     /// <summary>Euler angles in degrees of one end of the swing; the other is the negated angles.</summary>
-    public static readonly TemplateField<Vector3> SwingMax = TemplateField.Vector3("swingMax", new Vector3(0f, 0f, 80f), -180f, 180f);
+    public static readonly TemplateField<Vector3> SwingMax = TemplateField.Vector3("swingMax", new Vector3(0f, 0f, 80f), -180f, 180f)
+        .Sets<SwingingObstacle>((swing, value) => swing.swingMax = value);
 
     /// <summary>Seconds for one sweep from one end to the other.</summary>
-    public static readonly TemplateField<float> FullSwingTime = TemplateField.Float("fullSwingTime", 2f, 0.05f, 600f);
+    public static readonly TemplateField<float> FullSwingTime = TemplateField.Float("fullSwingTime", 2f, 0.05f, 600f)
+        .Sets<SwingingObstacle>((swing, value) => swing.fullSwingTime = value);
 
     /// <summary>Phase at the start, in sweeps: 0 at the negated angles, 1 at <see cref="SwingMax"/>, 0.5 midway towards it.</summary>
-    public static readonly TemplateField<float> StartValue = TemplateField.Float("startValue", 0f, -1000f, 1000f);
+    public static readonly TemplateField<float> StartValue = TemplateField.Float("startValue", 0f, -1000f, 1000f)
+        .Sets<SwingingObstacle>((swing, value) => swing.startValue = value);
 
     /// <summary>Blend between the two ends over one sweep (time and value 0 to 1); the default eases in and out.</summary>
-    public static readonly TemplateField<FloatCurve> RotationCurve = TemplateField.Curve("rotationCurve", FloatCurve.EaseInOut(0f, 0f, 1f, 1f));
+    public static readonly TemplateField<FloatCurve> RotationCurve = TemplateField.Curve("rotationCurve", FloatCurve.EaseInOut(0f, 0f, 1f, 1f))
+        .Sets<SwingingObstacle>((swing, value) => swing.rotationCurve = value);
 
     public static LevelTemplate Template { get; } =
         new(Name, [PivotHeight, ArmLength, BallRadius, FrameWidth, SwingMax, FullSwingTime, StartValue, RotationCurve], Build);
@@ -76,13 +83,9 @@ public static class PendulumTemplate
         BuildFrame(root, values.Get(FrameWidth), pivotHeight);
 
         var swing = root.AddComponent<SwingingObstacle>();
-        swing.swingMax = values.Get(SwingMax);
-        swing.fullSwingTime = values.Get(FullSwingTime);
-        swing.rotationCurve = values.Get(RotationCurve);
-        swing.startValue = values.Get(StartValue);
+        values.ApplyTo(swing, Template.Fields);
         swing.swingGO = pivot;
         swing.wreckingBall = ball;
-        swing.wreckingBallSizeFromOrigin = ballRadius;
     }
 
     /// <summary>Two posts and a beam the arm hangs from: drawn only, standing clear of the swing.</summary>

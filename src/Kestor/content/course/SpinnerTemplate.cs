@@ -3,8 +3,10 @@ using Kestor.Character;
 using Kestor.Content.Levels;
 using Kestor.Course;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Course;
 
 /// <summary>
 /// A bar spinning about a post in the road: it knocks out every character it sweeps, at any speed, while the rest of
@@ -30,10 +32,12 @@ public static class SpinnerTemplate
     public static readonly TemplateField<float> Thickness = TemplateField.Float("thickness", 0.35f, 0.05f, 5f);
 
     /// <summary>Degrees per second; a negative speed turns the other way.</summary>
-    public static readonly TemplateField<float> SpinSpeed = TemplateField.Float("spinSpeed", 120f, -3600f, 3600f);
+    public static readonly TemplateField<float> SpinSpeed = TemplateField.Float("spinSpeed", 120f, -3600f, 3600f)
+        .Sets<SpinningObstacle>((spinner, value) => spinner.spinSpeed = value);
 
     /// <summary>The axis the bar turns about, in the obstacle's axes, any length; the bar lies along x, so an axis across x sweeps it round.</summary>
-    public static readonly TemplateField<Vector3> SpinVector = TemplateField.Direction("spinVector", Vector3.UnitY, 100f);
+    public static readonly TemplateField<Vector3> SpinVector = TemplateField.Direction("spinVector", Vector3.UnitY, 100f)
+        .Sets<SpinningObstacle>((spinner, value) => spinner.spinVector = Vector3.Normalize(value));
 
     /// <summary>Where the bar starts, in degrees about its axis.</summary>
     public static readonly TemplateField<float> StartAngle = TemplateField.Float("startAngle", 0f, -360f, 360f);
@@ -68,7 +72,6 @@ public static class SpinnerTemplate
 
         var spinner = root.AddComponent<SpinningObstacle>();
         spinner.spinGO = bar;
-        spinner.spinSpeed = values.Get(SpinSpeed);
-        spinner.spinVector = axis;
+        values.ApplyTo(spinner, Template.Fields);
     }
 }

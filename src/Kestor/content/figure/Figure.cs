@@ -1,6 +1,7 @@
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// The little figure of a character: one scene object per limb under the figure's object, each with its

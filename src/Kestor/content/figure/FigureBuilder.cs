@@ -1,6 +1,8 @@
 using Kestor.Platform;
+using Kestor.Platform.Animation;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>Builds a character's little figure under its root, for the character template.</summary>
 public static class FigureBuilder

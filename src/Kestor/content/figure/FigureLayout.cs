@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// Proportions of the little figure, sized for the default unit size (a slot 0.7 wide, a rank 1.85 high):

@@ -1,4 +1,4 @@
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>The limbs of a character's figure, parents before their children.</summary>
 public enum FigureLimb

@@ -1,6 +1,6 @@
-using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>The figure's looks: one colour for the whole body, so a crowd reads as one team, taken from the theme's roles.</summary>
 public static class FigureMaterials

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kestor.Platform;
+using Kestor.Platform.Rendering;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// The low-poly meshes of the figure, built once and shared by every character so that the renderer can draw

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Animation;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// Poses the figure's limbs every frame from the character's animation controller: "AnimInt" picks the pose,

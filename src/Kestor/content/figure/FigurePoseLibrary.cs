@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestor.Platform;
 using Anim = Kestor.Character.CharacterAnimatorControl.Animation;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// The twelve poses of the figure as limb rotations relative to standing straight with the arms down.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>
 /// One limb of the figure as its ragdoll needs it. The limb's scene object has its pivot on the joint with

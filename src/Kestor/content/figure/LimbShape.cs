@@ -1,4 +1,4 @@
-namespace Kestor.Content;
+namespace Kestor.Content.Figure;
 
 /// <summary>The collider shape that fits a limb of the figure.</summary>
 public enum LimbShape

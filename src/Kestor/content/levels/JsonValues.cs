@@ -11,11 +11,12 @@ internal static class JsonValues
     public static bool TryFloat(JsonElement json, float min, float max, out float value, out string error)
     {
         value = 0f;
-        if (json.ValueKind != JsonValueKind.Number || !json.TryGetSingle(out value) || !float.IsFinite(value))
+        if (json.ValueKind != JsonValueKind.Number)
         {
             error = "expected a number";
             return false;
         }
+        value = AsFloat(json);
         return InRange(value, min, max, out error);
     }
 
@@ -155,8 +156,11 @@ internal static class JsonValues
         return true;
     }
 
-    /// <summary>A curve as an array of keys, each [time, value] or [time, value, inSlope, outSlope].</summary>
-    public static bool TryCurve(JsonElement json, out FloatCurve value, out string error)
+    /// <summary>
+    /// A curve as an array of keys, each [time, value] or [time, value, inSlope, outSlope]; with
+    /// <paramref name="bounds"/>, every time, value and slope of the keys and the curve between them stay within it.
+    /// </summary>
+    public static bool TryCurve(JsonElement json, CurveBounds? bounds, out FloatCurve value, out string error)
     {
         value = FloatCurve.Constant(0f);
         const string expected = "expected an array of keys, each [time, value] or [time, value, inSlope, outSlope]";
@@ -174,10 +178,60 @@ internal static class JsonValues
                 error = $"[{index}] {expected}";
                 return false;
             }
+            if (!KeyFits(n, bounds, out error))
+            {
+                error = $"[{index}]{error}";
+                return false;
+            }
             keys.Add(n.Length == 4 ? new FloatCurve.Key(n[0], n[1], n[2], n[3]) : new FloatCurve.Key(n[0], n[1]));
             index++;
         }
         value = new FloatCurve([.. keys]);
+        if (bounds is { } b && !CurveFits(value, b, out error))
+            return false;
+        error = "";
+        return true;
+    }
+
+    private static bool KeyFits(float[] key, CurveBounds? bounds, out string error)
+    {
+        error = "";
+        if (bounds is not { } b)
+        {
+            if (Array.TrueForAll(key, float.IsFinite))
+                return true;
+            error = " out of range: beyond a float";
+            return false;
+        }
+        var (min, max) = (new[] { b.MinTime, b.MinValue, -b.MaxSlope, -b.MaxSlope }, new[] { b.MaxTime, b.MaxValue, b.MaxSlope, b.MaxSlope });
+        for (int i = 0; i < key.Length; i++)
+        {
+            if (!InRange(key[i], min[i], max[i], out error))
+            {
+                error = $"[{i}] {error}";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Between its keys a curve may bulge past them: it is looked at in fine steps from its first key to its last.</summary>
+    private static bool CurveFits(FloatCurve curve, CurveBounds bounds, out string error)
+    {
+        const int steps = 200;
+        float first = curve.Keys[0].time;
+        float last = curve.Keys[^1].time;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = first + (last - first) * i / steps;
+            float v = curve.Evaluate(t);
+            if (v < bounds.MinValue || v > bounds.MaxValue)
+            {
+                error = string.Create(CultureInfo.InvariantCulture,
+                    $"the curve must stay from {bounds.MinValue} to {bounds.MaxValue} between its keys, got {v:0.###} at time {t:0.###}");
+                return false;
+            }
+        }
         error = "";
         return true;
     }
@@ -194,8 +248,9 @@ internal static class JsonValues
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out numbers[i]) || !float.IsFinite(numbers[i]))
+            if (item.ValueKind != JsonValueKind.Number)
                 return false;
+            numbers[i] = AsFloat(item);
             i++;
         }
         return true;
@@ -215,8 +270,21 @@ internal static class JsonValues
         return true;
     }
 
+    /// <summary>A number of the file as a float; one beyond a float's range is an infinity, which no range holds.</summary>
+    private static float AsFloat(JsonElement number)
+    {
+        if (number.TryGetDouble(out double d))
+            return (float)d;
+        return number.GetRawText().StartsWith('-') ? float.NegativeInfinity : float.PositiveInfinity;
+    }
+
     private static bool InRange(float value, float min, float max, out string error)
     {
+        if (!float.IsFinite(value))
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"out of range: must be from {min} to {max}");
+            return false;
+        }
         error = value < min || value > max
             ? string.Create(CultureInfo.InvariantCulture, $"must be from {min} to {max}, got {value}")
             : "";

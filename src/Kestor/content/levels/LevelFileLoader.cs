@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Kestor.Platform;
+using Kestor.Platform.Services;
 
 namespace Kestor.Content.Levels;
 
@@ -16,6 +16,9 @@ public static class LevelFileLoader
 
     /// <summary>How far from the road's start anything may be placed, in world units.</summary>
     public const float MaxDistance = 10000f;
+
+    /// <summary>Most objects a level may place: far beyond any level played, short of one that stalls the game building it.</summary>
+    public const int MaxObjects = 3000;
 
     private const string LevelKey = "level";
     private const string ObjectsKey = "objects";
@@ -70,6 +73,8 @@ public static class LevelFileLoader
                 Error(ObjectsKey, "missing required field");
             else if (list.ValueKind != JsonValueKind.Array)
                 Error(ObjectsKey, "expected an array of objects");
+            else if (list.GetArrayLength() > MaxObjects)
+                Error(ObjectsKey, $"{list.GetArrayLength()} objects is more than a level may hold ({MaxObjects})");
             else
             {
                 int index = 0;

@@ -19,7 +19,7 @@ public static class LevelSceneBuilder
     {
         var level = scene.CreateObject(LevelObjectName).AddComponent<LevelControl>();
         LevelSettings.Apply(level, file.Settings);
-        LevelSettings.BuildCustomObjects(scene, level, file.Settings);
+        LevelSettings.BuildCustomObjects(scene, level, file);
         level.colorSwitcher = level.Engine.FindObjectOfType<ColorSwitcher>();
         AddTimeMarkers(level);
         foreach (var placed in file.Objects)

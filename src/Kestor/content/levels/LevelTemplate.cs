@@ -36,16 +36,6 @@ public sealed class LevelTemplate
             configure?.Invoke(root, values);
         });
 
-    public TemplateField? FindField(string name)
-    {
-        foreach (var field in Fields)
-        {
-            if (field.Name == name)
-                return field;
-        }
-        return null;
-    }
-
     /// <summary>A spawn template that builds this template with the given values.</summary>
     public SpawnTemplate Spawn(TemplateValues values) => new(Name, root => build(root, values));
 }

@@ -7,7 +7,8 @@ namespace Kestor.Content.Levels;
 
 /// <summary>
 /// A value that a level file may set: its name in the file, whether the file must give it, and how its
-/// JSON form is read and checked. The typed fields are made by the factory methods below.
+/// JSON form is read and checked. The typed fields are made by the factory methods below; one that lands on an
+/// authored field says which with <see cref="TemplateField{T}.Sets{TTarget}"/>, and is then applied with the rest.
 /// </summary>
 public abstract class TemplateField(string name, bool required)
 {
@@ -50,8 +51,9 @@ public abstract class TemplateField(string name, bool required)
     public static TemplateField<Rgba> Color(string name, Rgba defaultValue) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out Rgba v, out string e) => JsonValues.TryColor(json, out v, out e));
 
-    public static TemplateField<FloatCurve> Curve(string name, FloatCurve defaultValue) =>
-        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out FloatCurve v, out string e) => JsonValues.TryCurve(json, out v, out e));
+    /// <summary>A curve; with <paramref name="bounds"/>, its keys and its course between them stay within them.</summary>
+    public static TemplateField<FloatCurve> Curve(string name, FloatCurve defaultValue, CurveBounds? bounds = null) =>
+        new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out FloatCurve v, out string e) => JsonValues.TryCurve(json, bounds, out v, out e));
 
     public static TemplateField<ColorGradient> Gradient(string name, ColorGradient defaultValue) =>
         new(name, defaultValue, false, (JsonElement json, TemplateRegistry _, out ColorGradient v, out string e) => JsonValues.TryGradient(json, out v, out e));

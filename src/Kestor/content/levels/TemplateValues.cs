@@ -32,5 +32,28 @@ public sealed class TemplateValues
         return this;
     }
 
+    /// <summary>
+    /// Sets on <paramref name="target"/> every one of <paramref name="fields"/> bound to an authored field of it: the
+    /// file's value, or the field's default when the file leaves it out. Fields bound to other targets are left to them.
+    /// </summary>
+    public void ApplyTo<TTarget>(TTarget target, IEnumerable<TemplateField> fields)
+    {
+        foreach (var field in fields)
+        {
+            if (field is ITemplateBinding<TTarget> binding)
+                binding.Apply(target, this);
+        }
+    }
+
+    /// <summary>As <see cref="ApplyTo"/>, but only the values the file gives: the target keeps its own default for the rest.</summary>
+    public void ApplyGivenTo<TTarget>(TTarget target, IEnumerable<TemplateField> fields)
+    {
+        foreach (var field in fields)
+        {
+            if (field is ITemplateBinding<TTarget> binding)
+                binding.ApplyGiven(target, this);
+        }
+    }
+
     internal void Set(TemplateField field, object? value) => values[field] = value;
 }

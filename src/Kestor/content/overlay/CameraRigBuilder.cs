@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.Presentation;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Overlay;
 
 /// <summary>Builds a camera rig: the main camera and the rig that places it.</summary>
 public static class CameraRigBuilder

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.UI;
 using Kestor.UI;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Overlay;
 
 /// <summary>
 /// Builds the main scene's screen overlay on a 1080 × 1920 reference canvas, drawn in this order: the score
@@ -42,6 +44,11 @@ public static class OverlayBuilder
         riser.riserText = text;
     });
 
+    /// <summary>The keyboard's way of doing what the hand shows, on a line under the hand's path.</summary>
+    public const string KeyHintText = "or hold Space to run, arrows to steer";
+
+    private const float KeyHintY = -650f;
+
     public static UIControl Build(Scene scene)
     {
         var root = scene.Instantiate(new SpawnTemplate("Overlay", BuildTree), Vector3.Zero, Quaternion.Identity);
@@ -69,8 +76,13 @@ public static class OverlayBuilder
         var tutorial = tutorialRect.SceneObject.AddComponent<SwerveTutorial>();
         var hand = UILayout.Child(tutorialRect.SceneObject, "Hand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
         var handImage = UILayout.Image(hand, Rgba.White, OverlayPalette.Hand);
+        var keysRect = UILayout.Child(tutorialRect.SceneObject, "Key Hint", new Vector2(0.5f, 0.5f), new Vector2(0, KeyHintY), new Vector2(1000, 70));
+        var keys = keysRect.SceneObject.AddComponent<UIText>();
+        keys.Text = KeyHintText;
+        keys.FontSize = 50;
         tutorial.handRect = hand;
         tutorial.fadeImages = [handImage];
+        tutorial.fadeTexts = [keys];
         tutorial.startPos = new Vector2(0, -470);
         tutorial.speed = 3f;
         tutorial.xScale = 260f;

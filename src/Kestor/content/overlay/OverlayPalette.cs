@@ -1,6 +1,7 @@
 using Kestor.Platform;
+using Kestor.Platform.UI;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Overlay;
 
 /// <summary>The colours and pictures of the overlay and the splash: bright, flat and friendly.</summary>
 internal static class OverlayPalette

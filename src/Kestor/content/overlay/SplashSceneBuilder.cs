@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 using Kestor.UI;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Overlay;
 
 /// <summary>
 /// Builds the splash scene: a sunny backdrop with the game's name over a little stack of figures,

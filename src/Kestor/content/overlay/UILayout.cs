@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.UI;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Overlay;
 
 /// <summary>Shorthands for laying out the overlay's rectangles and images.</summary>
 internal static class UILayout

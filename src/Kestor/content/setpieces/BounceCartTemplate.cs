@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
-namespace Kestor.Content;
+namespace Kestor.Content.SetPieces;
 
 /// <summary>
 /// The bounce cart: a low chassis on four big wheels, with a cushioned bed whose trigger is tagged "Bounce". The
@@ -45,7 +47,7 @@ public static class BounceCartTemplate
     public static BounceCart Build(SceneObject root)
     {
         var cart = root.AddComponent<BounceCart>();
-        Box(root, "Chassis", new Vector3(0f, 0.55f, 0f), new Vector3(3.8f, 0.9f, 5.2f), ChassisMaterial);
+        DrawnPart.Box(root, "Chassis", new Vector3(0f, 0.55f, 0f), new Vector3(3.8f, 0.9f, 5.2f), ChassisMaterial);
         for (int i = 0; i < 4; i++)
         {
             var wheel = root.CreateChild("Wheel " + i);
@@ -57,7 +59,7 @@ public static class BounceCartTemplate
             renderer.Mesh = Mesh.Cylinder;
             renderer.SharedMaterial = WheelMaterial;
             // A spoke across the tyre shows the wheel turning.
-            Box(wheel, "Spoke", Vector3.Zero, new Vector3(WheelWidth + 0.1f, WheelDiameter * 0.8f, 0.35f), HubMaterial);
+            DrawnPart.Box(wheel, "Spoke", Vector3.Zero, new Vector3(WheelWidth + 0.1f, WheelDiameter * 0.8f, 0.35f), HubMaterial);
             cart.wheels[i] = wheel;
         }
         cart.wheelDiameter = WheelDiameter;
@@ -71,21 +73,11 @@ public static class BounceCartTemplate
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 1f + BedTriggerSize.Y * 0.5f, 0f);
         trigger.Size = BedTriggerSize;
-        Box(bed, "Cushion", new Vector3(0f, 1.3f, 0f), new Vector3(3.4f, 0.6f, 4.4f), BedMaterial);
+        DrawnPart.Box(bed, "Cushion", new Vector3(0f, 1.3f, 0f), new Vector3(3.4f, 0.6f, 4.4f), BedMaterial);
         cart.bounceBed = bed;
         cart.yBounceScaleCurve = YScale;
         cart.xzBounceScaleCurve = XzScale;
         cart.yBouncePositionCurve = YPosition;
         return cart;
-    }
-
-    private static void Box(SceneObject parent, string name, Vector3 centre, Vector3 size, Material material)
-    {
-        var part = parent.CreateChild(name);
-        part.Transform.LocalPosition = centre;
-        part.Transform.LocalScale = size;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = material;
     }
 }

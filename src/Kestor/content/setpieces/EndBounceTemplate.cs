@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
-namespace Kestor.Content;
+namespace Kestor.Content.SetPieces;
 
 /// <summary>
 /// The end of a level, placed once per level file: the end bounce with everything it needs as its children, the
@@ -22,31 +23,51 @@ public static class EndBounceTemplate
     /// <summary>Points along the fall curve the lint reads to see whether it tips the tower far enough.</summary>
     private const int FallCurveSamples = 200;
 
-    public static readonly TemplateField<float> StartZ = TemplateField.Float("startZ", 0f, -LevelFileLoader.MaxDistance, LevelFileLoader.MaxDistance, required: true);
-    public static readonly TemplateField<float> EdgeZ = TemplateField.Float("edgeZ", 0f, -LevelFileLoader.MaxDistance, LevelFileLoader.MaxDistance, required: true);
-    public static readonly TemplateField<float> SetPieceYPos = TemplateField.Float("setPieceYPos", 0f, -1000f, 1000f);
-    public static readonly TemplateField<float> JumpAngle = TemplateField.Float("jumpAngle", 45f, 5f, 85f);
-    public static readonly TemplateField<float> JumpSpeed = TemplateField.Float("jumpSpeed", 6f, 0f, 100f);
-    public static readonly TemplateField<float> ExpJumpModPerCharacter = TemplateField.Float("expJumpModPerCharacter", 0.2f, 0f, 5f);
-    public static readonly TemplateField<float> BounceBase = TemplateField.Float("bounceBase", 12f, 0f, 500f);
-    public static readonly TemplateField<float> BounceModPerCharacter = TemplateField.Float("bounceModPerCharacter", 2f, 0f, 50f);
-    public static readonly TemplateField<float> FallTime = TemplateField.Float("fallTime", 1.5f, 0.1f, 10f);
+    public static readonly TemplateField<float> StartZ = TemplateField.Float("startZ", 0f, -LevelFileLoader.MaxDistance, LevelFileLoader.MaxDistance, required: true)
+        .Sets<SetPieceEndBounce>((end, value) => end.startZ = value);
+    public static readonly TemplateField<float> EdgeZ = TemplateField.Float("edgeZ", 0f, -LevelFileLoader.MaxDistance, LevelFileLoader.MaxDistance, required: true)
+        .Sets<SetPieceEndBounce>((end, value) => end.edgeZ = value);
+    public static readonly TemplateField<float> SetPieceYPos = TemplateField.Float("setPieceYPos", 0f, -1000f, 1000f)
+        .Sets<SetPieceEndBounce>((end, value) => end.setPieceYPos = value);
+    public static readonly TemplateField<float> JumpAngle = TemplateField.Float("jumpAngle", 45f, 5f, 85f)
+        .Sets<SetPieceEndBounce>((end, value) => end.jumpAngle = value);
+    public static readonly TemplateField<float> JumpSpeed = TemplateField.Float("jumpSpeed", 6f, 0f, 100f)
+        .Sets<SetPieceEndBounce>((end, value) => end.jumpSpeed = value);
+    public static readonly TemplateField<float> ExpJumpModPerCharacter = TemplateField.Float("expJumpModPerCharacter", 0.2f, 0f, 5f)
+        .Sets<SetPieceEndBounce>((end, value) => end.expJumpModPerCharacter = value);
+    public static readonly TemplateField<float> BounceBase = TemplateField.Float("bounceBase", 12f, 0f, 500f)
+        .Sets<SetPieceEndBounce>((end, value) => end.bounceBase = value);
+    public static readonly TemplateField<float> BounceModPerCharacter = TemplateField.Float("bounceModPerCharacter", 2f, 0f, 50f)
+        .Sets<SetPieceEndBounce>((end, value) => end.bounceModPerCharacter = value);
+    public static readonly TemplateField<float> FallTime = TemplateField.Float("fallTime", 1.5f, 0.1f, 10f)
+        .Sets<SetPieceEndBounce>((end, value) => end.fallTime = value);
 
     /// <summary>Tipping progress to the tip fraction: the tower leans slowly at first, then falls ever faster.</summary>
     public static readonly TemplateField<FloatCurve> FallSpeedCurve = TemplateField.Curve("fallSpeedCurve",
-        new FloatCurve(new FloatCurve.Key(0f, 0f, 0f, 0f), new FloatCurve.Key(1f, 1f, 2f, 2f)));
+        new FloatCurve(new FloatCurve.Key(0f, 0f, 0f, 0f), new FloatCurve.Key(1f, 1f, 2f, 2f)))
+        .Sets<SetPieceEndBounce>((end, value) => end.fallSpeedCurve = value);
 
-    public static readonly TemplateField<Vector3> StackCameraEuler = TemplateField.Vector3("stackCameraEuler", new Vector3(60f, 0f, 0f), -360f, 360f);
-    public static readonly TemplateField<float> StackCameraOffsetYExtra = TemplateField.Float("stackCameraOffsetYExtra", 3.85f, -100f, 100f);
-    public static readonly TemplateField<float> StackCameraOffsetZPerCharacter = TemplateField.Float("stackCameraOffsetZPerCharacter", -0.5f, -10f, 10f);
-    public static readonly TemplateField<float> StackCameraOffsetZBaseValue = TemplateField.Float("stackCameraOffsetZBaseValue", -0.5f, -100f, 100f);
-    public static readonly TemplateField<Vector3> JumpCameraOffset = TemplateField.Vector3("jumpCameraOffset", new Vector3(0f, 6f, -3f), -100f, 100f);
-    public static readonly TemplateField<Vector3> JumpCameraEuler = TemplateField.Vector3("jumpCameraEuler", new Vector3(54f, 0f, 0f), -360f, 360f);
+    public static readonly TemplateField<Vector3> StackCameraEuler = TemplateField.Vector3("stackCameraEuler", new Vector3(60f, 0f, 0f), -360f, 360f)
+        .Sets<SetPieceEndBounce>((end, value) => end.stackCameraEuler = value);
+    public static readonly TemplateField<float> StackCameraOffsetYExtra = TemplateField.Float("stackCameraOffsetYExtra", 3.85f, -100f, 100f)
+        .Sets<SetPieceEndBounce>((end, value) => end.stackCameraOffsetYExtra = value);
+    public static readonly TemplateField<float> StackCameraOffsetZPerCharacter = TemplateField.Float("stackCameraOffsetZPerCharacter", -0.5f, -10f, 10f)
+        .Sets<SetPieceEndBounce>((end, value) => end.stackCameraOffsetZPerCharacter = value);
+    public static readonly TemplateField<float> StackCameraOffsetZBaseValue = TemplateField.Float("stackCameraOffsetZBaseValue", -0.5f, -100f, 100f)
+        .Sets<SetPieceEndBounce>((end, value) => end.stackCameraOffsetZBaseValue = value);
+    public static readonly TemplateField<Vector3> JumpCameraOffset = TemplateField.Vector3("jumpCameraOffset", new Vector3(0f, 6f, -3f), -100f, 100f)
+        .Sets<SetPieceEndBounce>((end, value) => end.jumpCameraOffset = value);
+    public static readonly TemplateField<Vector3> JumpCameraEuler = TemplateField.Vector3("jumpCameraEuler", new Vector3(54f, 0f, 0f), -360f, 360f)
+        .Sets<SetPieceEndBounce>((end, value) => end.jumpCameraEuler = value);
     /// <summary>Height of the pads under the road's end; they stay above the main scene's ground, 16 under the road.</summary>
-    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -15f, 0f);
-    public static readonly TemplateField<float> LandingPadTotalLength = TemplateField.Float("landingPadTotalLength", 600f, 10f, 5000f);
-    public static readonly TemplateField<float> LandingPadMinOverlap = TemplateField.Float("landingPadMinOverlap", 6f, 0f, 100f);
-    public static readonly TemplateField<float> LandingPadZSize = TemplateField.Float("landingPadZSize", 15f, 2f, 100f);
+    public static readonly TemplateField<float> LandingPadHeightOffset = TemplateField.Float("landingPadHeightOffset", -6f, -15f, 0f)
+        .Sets<SetPieceEndBounce>((end, value) => end.landingPadHeightOffset = value);
+    public static readonly TemplateField<float> LandingPadTotalLength = TemplateField.Float("landingPadTotalLength", 600f, 10f, 5000f)
+        .Sets<SetPieceEndBounce>((end, value) => end.landingPadTotalLength = value);
+    public static readonly TemplateField<float> LandingPadMinOverlap = TemplateField.Float("landingPadMinOverlap", 6f, 0f, 100f)
+        .Sets<SetPieceEndBounce>((end, value) => end.landingPadMinOverlap = value);
+    public static readonly TemplateField<float> LandingPadZSize = TemplateField.Float("landingPadZSize", 15f, 2f, 100f)
+        .Sets<SetPieceEndBounce>((end, value) => end.landingPadZSize = value);
 
     /// <summary>The scoring pads' colours before and after they light, by place in the strip.</summary>
     public static readonly TemplateField<ColorGradient> InactiveGradient = TemplateField.Gradient("inactiveGradient", LandingPadTemplate.InactiveRamp);
@@ -55,10 +76,14 @@ public static class EndBounceTemplate
     /// <summary>Camera distances along the road at which the pads' numbers start to fade and have gone.</summary>
     public static readonly TemplateField<Vector2> FadeRange = TemplateField.Vector2("fadeRange", new Vector2(98f, 180f), 0f, 5000f);
 
-    public static readonly TemplateField<float> CartMaxLag = TemplateField.Float("cartMaxLag", 5f, 0f, 50f);
-    public static readonly TemplateField<float> CartCatchUpHeight = TemplateField.Float("cartCatchUpHeight", 15f, -1000f, 1000f);
-    public static readonly TemplateField<float> CartInPositionByHeight = TemplateField.Float("cartInPositionByHeight", 3f, -1000f, 1000f);
-    public static readonly TemplateField<float> CartBounceTime = TemplateField.Float("cartBounceTime", 1f, 0.05f, 10f);
+    public static readonly TemplateField<float> CartMaxLag = TemplateField.Float("cartMaxLag", 5f, 0f, 50f)
+        .Sets<BounceCart>((cart, value) => cart.maxLag = value);
+    public static readonly TemplateField<float> CartCatchUpHeight = TemplateField.Float("cartCatchUpHeight", 15f, -1000f, 1000f)
+        .Sets<BounceCart>((cart, value) => cart.catchUpHeight = value);
+    public static readonly TemplateField<float> CartInPositionByHeight = TemplateField.Float("cartInPositionByHeight", 3f, -1000f, 1000f)
+        .Sets<BounceCart>((cart, value) => cart.inPositionByHeight = value);
+    public static readonly TemplateField<float> CartBounceTime = TemplateField.Float("cartBounceTime", 1f, 0.05f, 10f)
+        .Sets<BounceCart>((cart, value) => cart.bounceTime = value);
 
     public static LevelTemplate Template { get; } = new(Name,
     [
@@ -73,40 +98,31 @@ public static class EndBounceTemplate
     private static readonly Rgba FountainColor = Rgba.FromBytes(120, 230, 255);
     private static readonly Rgba ExplosionColorLeft = Rgba.FromBytes(255, 206, 60);
     private static readonly Rgba ExplosionColorRight = Rgba.FromBytes(255, 96, 170);
-    private static readonly Rgba SprinklerColor = Rgba.FromBytes(255, 224, 80);
+    /// <summary>The confetti over the scorer: bright and many-coloured.</summary>
+    private static readonly Rgba[] ConfettiColors =
+    [
+        Rgba.FromBytes(255, 214, 40), Rgba.FromBytes(255, 72, 120), Rgba.FromBytes(64, 200, 255),
+        Rgba.FromBytes(120, 230, 90), Rgba.FromBytes(190, 110, 255), Rgba.FromBytes(255, 140, 40), Rgba.FromBytes(255, 255, 255),
+    ];
+
+    /// <summary>Where the strip of landing pads begins along the road (the first pad under the road's end) and how high the pads lie.</summary>
+    public static (float startZ, float height) PadStrip(TemplateValues values)
+    {
+        float size = values.Get(LandingPadZSize);
+        float overlapPads = MathF.Ceiling(values.Get(LandingPadMinOverlap) / size);
+        return (values.Get(EdgeZ) - size * overlapPads, values.Get(SetPieceYPos) + values.Get(LandingPadHeightOffset));
+    }
 
     private static void Build(SceneObject root, TemplateValues values)
     {
         var end = root.AddComponent<SetPieceEndBounce>();
-        end.startZ = values.Get(StartZ);
-        end.edgeZ = values.Get(EdgeZ);
-        end.setPieceYPos = values.Get(SetPieceYPos);
-        end.jumpAngle = values.Get(JumpAngle);
-        end.jumpSpeed = values.Get(JumpSpeed);
-        end.expJumpModPerCharacter = values.Get(ExpJumpModPerCharacter);
-        end.bounceBase = values.Get(BounceBase);
-        end.bounceModPerCharacter = values.Get(BounceModPerCharacter);
-        end.fallTime = values.Get(FallTime);
-        end.fallSpeedCurve = values.Get(FallSpeedCurve);
-        end.stackCameraEuler = values.Get(StackCameraEuler);
-        end.stackCameraOffsetYExtra = values.Get(StackCameraOffsetYExtra);
-        end.stackCameraOffsetZPerCharacter = values.Get(StackCameraOffsetZPerCharacter);
-        end.stackCameraOffsetZBaseValue = values.Get(StackCameraOffsetZBaseValue);
-        end.jumpCameraOffset = values.Get(JumpCameraOffset);
-        end.jumpCameraEuler = values.Get(JumpCameraEuler);
-        end.landingPadHeightOffset = values.Get(LandingPadHeightOffset);
-        end.landingPadTotalLength = values.Get(LandingPadTotalLength);
-        end.landingPadMinOverlap = values.Get(LandingPadMinOverlap);
-        end.landingPadZSize = values.Get(LandingPadZSize);
+        values.ApplyTo(end, Template.Fields);
         var fade = values.Get(FadeRange);
         end.landingPadPrefab = LandingPadTemplate.Create(end.landingPadZSize, values.Get(InactiveGradient), values.Get(ActiveGradient), fade);
         end.endLandingPadPrefab = LandingPadTemplate.CreateEnd(end.landingPadZSize, fade);
 
         var cart = BounceCartTemplate.Build(root.CreateChild(BounceCartTemplate.Name));
-        cart.maxLag = values.Get(CartMaxLag);
-        cart.catchUpHeight = values.Get(CartCatchUpHeight);
-        cart.inPositionByHeight = values.Get(CartInPositionByHeight);
-        cart.bounceTime = values.Get(CartBounceTime);
+        values.ApplyTo(cart, Template.Fields);
         end.bounceCart = cart;
 
         var line = root.CreateChild("Finish Line").AddComponent<LineRenderer>();
@@ -121,12 +137,15 @@ public static class EndBounceTemplate
         sprinklerObject.Transform.LocalRotation = GameMath.Euler(180f, 0f, 0f);
         var sprinkler = sprinklerObject.AddComponent<ParticleEmitter>();
         sprinkler.Loop = true;
-        sprinkler.Rate = 120f;
-        sprinkler.Speed = 4f;
-        sprinkler.SpreadAngle = 50f;
-        sprinkler.Lifetime = 2.2f;
-        sprinkler.Size = 0.25f;
-        sprinkler.Color = SprinklerColor;
+        sprinkler.Rate = 160f;
+        sprinkler.Speed = 5f;
+        sprinkler.SpreadAngle = 60f;
+        sprinkler.Lifetime = 3.2f;
+        sprinkler.Size = 0.18f;
+        // Paper flutters down slowly.
+        sprinkler.Gravity = new Vector3(0f, -3.5f, 0f);
+        sprinkler.Flat = true;
+        sprinkler.Palette = ConfettiColors;
         end.sprinkler = sprinkler;
     }
 

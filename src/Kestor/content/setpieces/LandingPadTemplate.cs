@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kestor.Character;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
+using Kestor.Platform.Rendering;
 using Kestor.SetPieces;
 
-namespace Kestor.Content;
+namespace Kestor.Content.SetPieces;
 
 /// <summary>
 /// A landing pad of the end bounce's strip: a slab whose surface runs from the object's position forward over the
@@ -79,9 +81,9 @@ public static class LandingPadTemplate
         collider.Size = new Vector3(Width, Thickness, length);
 
         float drawn = MathF.Max(length - Seam, length * 0.5f);
-        var slab = Part(root, "Slab", new Vector3(0f, -Thickness * 0.5f - 0.02f, length * 0.5f), new Vector3(Width, Thickness, drawn), SideMaterial);
+        var slab = DrawnPart.Box(root, "Slab", new Vector3(0f, -Thickness * 0.5f - 0.02f, length * 0.5f), new Vector3(Width, Thickness, drawn), SideMaterial);
         slab.CastShadows = false;
-        var surface = Part(root, "Surface", new Vector3(0f, -0.05f, length * 0.5f), new Vector3(Width - 0.2f, 0.1f, drawn - 0.2f), SurfaceMaterial);
+        var surface = DrawnPart.Box(root, "Surface", new Vector3(0f, -0.05f, length * 0.5f), new Vector3(Width - 0.2f, 0.1f, drawn - 0.2f), SurfaceMaterial);
         surface.CastShadows = false;
 
         var textObject = root.CreateChild("Floor Text");
@@ -97,16 +99,5 @@ public static class LandingPadTemplate
         pad.activeGradient = active;
         pad.fadeRange = fadeRange;
         pad.floorText = text;
-    }
-
-    private static MeshRenderer Part(SceneObject root, string name, Vector3 centre, Vector3 size, Material material)
-    {
-        var part = root.CreateChild(name);
-        part.Transform.LocalPosition = centre;
-        part.Transform.LocalScale = size;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box;
-        renderer.SharedMaterial = material;
-        return renderer;
     }
 }

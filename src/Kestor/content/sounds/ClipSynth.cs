@@ -1,6 +1,7 @@
 using Kestor.Platform;
+using Kestor.Platform.Audio;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Sounds;
 
 /// <summary>
 /// The few building blocks the game's sounds are made of: tones with a pitch glide, vibrato and a

@@ -1,6 +1,7 @@
 using Kestor.Platform;
+using Kestor.Platform.Audio;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Sounds;
 
 /// <summary>
 /// Every sound of the game, synthesized in code when the game starts: bright sine tones with a few

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Audio;
 using Kestor.Presentation;
 
-namespace Kestor.Content;
+namespace Kestor.Content.Sounds;
 
 /// <summary>Builds the main scene's sound player with every sound of the bank and its volume, priority and cooldown.</summary>
 public static class SoundPlayerBuilder

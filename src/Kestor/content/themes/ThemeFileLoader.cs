@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Kestor.Content.Levels;
 using Kestor.Platform;
+using Kestor.Platform.Rendering;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Content.Themes;

@@ -1,4 +1,4 @@
-using Kestor.Platform;
+using Kestor.Platform.Services;
 using Kestor.Presentation;
 
 namespace Kestor.Content.Themes;
@@ -92,7 +92,10 @@ public sealed class ThemeLibrary
             string next = DefaultOf(current);
             if (!files.TryGetValue(next, out var found))
             {
-                errors.Add($"{file.FileName}: defaultProfile: unknown colour profile \"{next}\" (known: {string.Join(", ", files.Keys.Order(StringComparer.Ordinal))})");
+                // A profile that names no default builds on "default": when that file is refused, say so, not that a field is wrong.
+                errors.Add(current.DefaultProfile is null
+                    ? $"{file.FileName}: left out: it builds on the profile \"{DefaultName}\", which is not loaded"
+                    : $"{file.FileName}: defaultProfile: unknown colour profile \"{next}\" (known: {string.Join(", ", files.Keys.Order(StringComparer.Ordinal))})");
                 return false;
             }
             if (!seen.Add(next))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 using Kestor.Tests.Support;
 
 namespace Kestor.Tests.Platform.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestor.Platform;
+using Kestor.Platform.Physics;
 using Kestor.Tests.Support;
 using static Kestor.Tests.Platform.Physics.PhysicsFixture;
 

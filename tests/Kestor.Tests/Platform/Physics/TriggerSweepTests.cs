@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestor.Platform;
 using Kestor.Tests.Support;
 using static Kestor.Tests.Platform.Physics.PhysicsFixture;
 

@@ -1,0 +1,8 @@
+namespace Kestor.Platform.Rendering;
+
+public enum TextAnchor
+{
+    Center,
+    Left,
+    Right,
+}

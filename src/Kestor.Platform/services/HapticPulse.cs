@@ -1,0 +1,8 @@
+namespace Kestor.Platform.Services;
+
+public enum HapticPulse
+{
+    Medium,
+    Heavy,
+    Success,
+}

@@ -1,0 +1,8 @@
+namespace Kestor.Platform.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,8 +1,0 @@
-namespace Kestor.Platform;
-
-public enum TextAnchor
-{
-    Center,
-    Left,
-    Right,
-}

@@ -1,8 +1,0 @@
-namespace Kestor.Platform;
-
-public enum HapticPulse
-{
-    Medium,
-    Heavy,
-    Success,
-}

@@ -1,8 +1,0 @@
-namespace Kestor.Platform;
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -1,8 +1,0 @@
-namespace Kestor.Platform;
-
-public enum ProgressionStatus
-{
-    Start,
-    Complete,
-    Fail,
-}

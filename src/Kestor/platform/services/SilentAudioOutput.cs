@@ -1,9 +1,0 @@
-namespace Kestor.Platform;
-
-/// <summary>No audio device: every sound is dropped.</summary>
-public sealed class SilentAudioOutput : IAudioOutput
-{
-    public void PlayOneShot(AudioClip clip, float volume, float pitch, int priority)
-    {
-    }
-}
