@@ -18,6 +18,12 @@ internal sealed class ContactSheet(string folder)
     /// <summary>Game seconds after the score before the last picture: the score has risen and the scorer landed.</summary>
     public const float ScoreDelay = 1f;
 
+    /// <summary>
+    /// Depth from the camera past which a character is a few pixels tall: the waiting groups far up the road do not
+    /// make the level's first frame its busiest.
+    /// </summary>
+    public const float LegibleDepth = 40f;
+
     public enum Shot
     {
         Start,
@@ -85,7 +91,10 @@ internal sealed class ContactSheet(string folder)
         return shots;
     }
 
-    /// <summary>Characters, in the crowd or waiting, whose feet stand inside the picture in front of the camera.</summary>
+    /// <summary>
+    /// Characters, in the crowd or waiting, whose feet stand inside the picture in front of the camera and near
+    /// enough to be made out.
+    /// </summary>
     public static int CharactersOnScreen(Engine engine)
     {
         if (engine.MainCamera is not { } camera)
@@ -96,7 +105,7 @@ internal sealed class ContactSheet(string folder)
             if (component is not RevisedCharacter { LeftBehind: false } character || !character.IsActiveAndEnabled)
                 continue;
             var v = camera.WorldToViewportPoint(character.Transform.Position);
-            if (v.Z > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f)
+            if (v.Z is > 0f and < LegibleDepth && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f)
                 count++;
         }
         return count;
