@@ -40,7 +40,7 @@ public static class CommandLine
         Png("--screenshot", "save the last frame as a PNG", (o, s) => o with { Screenshot = s }),
         Flag("--autoplay", "the bot plays: with --headless and --level-file or --level, one level and its result line",
             o => o with { Autoplay = true }),
-        Text("--shots", "DIR", "with --autoplay in the window: save PNGs of the level's start, its busiest moment and one second after the score into DIR, then quit",
+        Text("--shots", "DIR", "with --autoplay in the window: save PNGs of the level's start, its busiest moment and two seconds after the score (its message shown) into DIR, then quit",
             (o, s) => o with { Shots = s }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),

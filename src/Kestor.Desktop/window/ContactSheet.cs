@@ -6,17 +6,20 @@ namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// The pictures of one level for a contact sheet, while the bot plays it in the window: its start, its busiest
-/// moment (the most characters on screen) and one second after the score. Told after every frame what the game
-/// shows, it says which pictures to take of that frame; the busiest is only known at the end, so the best so
-/// far is kept until then.
+/// moment (the most characters on screen) and its outcome's message two seconds after the score. Told after every
+/// frame what the game shows, it says which pictures to take of that frame; the busiest is only known at the end,
+/// so the best so far is kept until then.
 /// </summary>
 internal sealed class ContactSheet(string folder)
 {
     /// <summary>Game seconds after the level comes into play before its start is taken: the blackout has lifted.</summary>
     public const float StartDelay = 0.5f;
 
-    /// <summary>Game seconds after the score before the last picture: the score has risen and the scorer landed.</summary>
-    public const float ScoreDelay = 1f;
+    /// <summary>
+    /// Game seconds after the score before the last picture: the outcome waits a second before its message, which
+    /// then takes half a second to scale in, so the picture shows it whole over the scorer on its pad.
+    /// </summary>
+    public const float ScoreDelay = 2f;
 
     /// <summary>
     /// Depth from the camera past which a character is a few pixels tall: the waiting groups far up the road do not
