@@ -30,10 +30,11 @@ public sealed class LevelCheckTests
 
         var rows = LevelCheck.Run(folder.Path, services.Services, seed: 1, written.Add);
 
-        Assert.Equal(written, rows.Select(r => r.Line));
+        Assert.Equal(written.Skip(1), rows.SelectMany(r => r.Lines));
         Assert.Collection(written,
+            line => Assert.StartsWith("themes: ", line),
             line => Assert.StartsWith("a-broken.json: refused, a-broken.json: level.startingCharacters:", line),
-            line => Assert.Matches(@"^b-closed\.json: lint ok, lost at z [0-9.]+, [0-9.]+ s$", line));
-        Assert.Equal("levels: 0 won, 1 lost, 1 refused", LevelCheck.Summary(rows));
+            line => Assert.Matches(@"^b-closed\.json: lint ok, lost at z [0-9.]+, [0-9.]+ s; lost [1-9][0-9]*, closest call 0\.00$", line));
+        Assert.Equal("levels: 0 won, 1 lost, 1 refused, 0 no input needed", LevelCheck.Summary(rows));
     }
 }

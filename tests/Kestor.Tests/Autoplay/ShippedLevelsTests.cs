@@ -22,7 +22,7 @@ public sealed class ShippedLevelsTests
         foreach (var (name, _) in levels)
         {
             Assert.True(rows.TryGetValue(name, out string? row), $"{name} has no row");
-            Assert.Matches(@": lint ok, won, score \d+, pad -?\d+, crowd \d+, (\d|[1-9]\d|1[01]\d)\.\d s$", row);
+            Assert.Matches(@": lint ok, won, score \d+, pad -?\d+, crowd \d+, (\d|[1-9]\d|1[01]\d)\.\d s; lost \d+, closest call (\d+\.\d\d|none); steering needed$", row);
         }
     }
 
