@@ -49,12 +49,11 @@ internal sealed class ContactSheet(string folder)
         Path.Combine(Folder, $"{LevelName ?? "level"}-{width}x{height}-{shot.ToString().ToLowerInvariant()}.png");
 
     /// <summary>Which pictures to take of the frame just drawn.</summary>
-    public IReadOnlyList<Shot> Look(Engine engine)
+    public IReadOnlyList<Shot> ShotsToTake(Engine engine)
     {
         if (Finished)
             return [];
-        var control = Component.Exists(RevisedGameControl.inst) ? RevisedGameControl.inst : null;
-        var level = control is not null && Component.Exists(control.thisLevel) ? control.thisLevel : null;
+        var level = RevisedGameControl.CurrentLevel;
         float now = engine.Time.Now;
         var shots = new List<Shot>();
         if (level is not null && RevisedGameControl.LevelInProgress)

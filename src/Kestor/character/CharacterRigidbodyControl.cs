@@ -75,7 +75,7 @@ public sealed class CharacterRigidbodyControl : Component
             character.RagdollAndLeave(Direction(Transform.Position, otherObject.Transform.Position), true);
         else if (otherObject.CompareTag(BounceTag))
             character.Bounce();
-        if (!character.collected && otherObject.CompareTag(PlayerTag) && CurrentLevel is { } level)
+        if (!character.collected && otherObject.CompareTag(PlayerTag) && RevisedGameControl.CurrentLevel is { } level)
             level.CollectWaitingCharacter(character, otherObject);
     }
 
@@ -100,9 +100,6 @@ public sealed class CharacterRigidbodyControl : Component
         if (forceVector != Vector3.Zero)
             body.AddImpulse(forceVector * forceMultiplier);
     }
-
-    /// <summary>The running level, or none when there is no game controller or its level has gone.</summary>
-    private static LevelControl? CurrentLevel => RevisedGameControl.CurrentLevel;
 
     /// <summary>The unit vector from one point to another; none for two points that coincide.</summary>
     private static Vector3 Direction(Vector3 from, Vector3 to)

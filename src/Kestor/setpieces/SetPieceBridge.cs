@@ -102,11 +102,6 @@ public sealed class SetPieceBridge : Component
 
     private static float UnitHeight => Playing ? RevisedGameControl.UnitSize.Y : EditorUnitHeight;
 
-    private static float CrowdZ => RevisedGameControl.CurrentLevel!.zPosition;
-
-    /// <summary>The running level, or none once the game or its level has gone.</summary>
-    private static LevelControl? RunningLevel => RevisedGameControl.CurrentLevel;
-
     /// <summary>Still one of the crowd: not destroyed, not knocked out or left behind meanwhile.</summary>
     private static bool InCrowd(RevisedCharacter c) => Exists(c) && !c.LeftBehind;
 
@@ -148,7 +143,8 @@ public sealed class SetPieceBridge : Component
     /// </summary>
     public float CalculateMinLateralSpeed(float targetZ, List<RevisedCharacter> allCharacters, List<Vector3> targetPosition)
     {
-        float t = (targetZ - CrowdZ) / RevisedGameControl.ForwardSpeed;
+        // With no level running there is no crowd to wait for: no time.
+        float t = (targetZ - (RevisedGameControl.CurrentLevel?.zPosition ?? targetZ)) / RevisedGameControl.ForwardSpeed;
         float result = RevisedGameControl.LateralFrameSpeed;
         // A crowd already at the column's place forms it at once: no time, and no speed to work out.
         if (t <= 0f)
@@ -235,10 +231,10 @@ public sealed class SetPieceBridge : Component
     private IEnumerator<Wait?> SetPieceCoroutine()
     {
         // A crowd is only on the road once its level plays: before that it has not been made yet.
-        while (RunningLevel is not { } running || !RevisedGameControl.LevelInProgress || running.zPosition < startZ)
+        LevelControl? level;
+        while ((level = RevisedGameControl.CurrentLevel) is null || !RevisedGameControl.LevelInProgress || level.zPosition < startZ)
             yield return null;
 
-        var level = RunningLevel!;
         level.levelScore += ScorePerCharacter * bridgeLength;
         level.setPieceTakeOver = true;
         allCharacters.Clear();

@@ -145,8 +145,6 @@ public sealed class SetPieceEndBounce : Component
     /// <summary>Height of the pads' surface.</summary>
     private float PadY => setPieceYPos + landingPadHeightOffset;
 
-    private static LevelControl? Level => RevisedGameControl.CurrentLevel;
-
     protected internal override void Awake()
     {
         if (buildLandingPad || landingPads.Length != OverlapPadCount + ScoringPadCount)
@@ -261,7 +259,7 @@ public sealed class SetPieceEndBounce : Component
     private IEnumerator<Wait?> SetPieceCoroutine()
     {
         LevelControl? level;
-        while ((level = Level) is null || !RevisedGameControl.LevelInProgress || level.zPosition < startZ ||
+        while ((level = RevisedGameControl.CurrentLevel) is null || !RevisedGameControl.LevelInProgress || level.zPosition < startZ ||
                level.CountCollectedCharacters() == 0)
             yield return null;
 

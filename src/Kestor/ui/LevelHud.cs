@@ -79,13 +79,7 @@ public sealed class LevelHud : Component
     }
 
     /// <summary>The level being played, or none between levels.</summary>
-    private static LevelControl? RunningLevel()
-    {
-        var controller = RevisedGameControl.inst;
-        if (!Exists(controller) || !Exists(controller!.thisLevel) || !LevelManager.SceneLoaded)
-            return null;
-        return controller.thisLevel;
-    }
+    private static LevelControl? RunningLevel() => LevelManager.SceneLoaded ? RevisedGameControl.CurrentLevel : null;
 
     private static bool MessageShowing()
     {
