@@ -44,7 +44,7 @@ public static class CommandLine
             (o, s) => o with { Shots = s }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
-        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes (F3 toggles)",
+        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes, the crowd's links (F3 toggles)",
             o => o with { DebugDraw = true }),
         Flag("--watch", "with --level-file in the window (where it is on anyway): reload the level each time its file or a colour profile is saved, listing a refused file's errors over the game",
             o => o with { Watch = true }),

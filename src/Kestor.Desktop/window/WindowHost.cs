@@ -13,7 +13,7 @@ namespace Kestor.Desktop.Window;
 /// <summary>
 /// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
 /// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
-/// pause menu (the clocks stand still). R restarts the level, M mutes (paused too), F3 shows the designer's
+/// pause menu (the clocks stand still); a watched level file keeps playing out of focus and is reloaded as it is saved. R restarts the level, M mutes (paused too), F3 shows the designer's
 /// drawings, Alt+Enter or F11 toggles full screen; Enter, Space or the pad's A answer "You Win!" and "Failed".
 /// </summary>
 internal sealed class WindowHost : IDisposable
