@@ -32,6 +32,11 @@ public sealed class LayoutLintTests
         RoadFrom(-10f, 20f), RoadFrom(29.25f, 100f), End, Bridge(20f, 29.25f, 5),
         """{ "template": "Character", "position": [4.9, 0, 10] }""", """{ "template": "Obstacle", "position": [-5, 0, 99] }"""));
 
+    [Fact]
+    public void An_object_on_a_wide_road_laid_beside_a_narrow_one_is_on_the_road() => Assert.Empty(Check(
+        Road, """{ "template": "Road", "position": [0, 0.5, 10], "fields": { "length": 20, "width": 2 } }""", End,
+        """{ "template": "Character", "position": [4, 0, 20] }"""));
+
     public static TheoryData<string[], string> Mistakes => new()
     {
         {

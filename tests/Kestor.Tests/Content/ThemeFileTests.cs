@@ -115,6 +115,16 @@ public class ThemeFileTests
     }
 
     [Fact]
+    public void Trailing_commas_are_accepted_in_a_profile_as_in_a_level()
+    {
+        string json = ThemeJson((_, r) => r.Replace("[[0.5, 0.5, 0.5]] }", "[[0.5, 0.5, 0.5,],], }", StringComparison.Ordinal))
+            .Replace(" ] }", ", ], }", StringComparison.Ordinal);
+        var (theme, errors) = Parse(json);
+        Assert.Empty(errors);
+        Assert.NotNull(theme);
+    }
+
+    [Fact]
     public void A_record_reads_its_colour_names_and_colours_in_order()
     {
         var (theme, errors) = Parse(ThemeJson((i, r) => i == 7

@@ -34,7 +34,7 @@ public static class LayoutLint
                 continue;
             float x = placed.Position.X, z = placed.Position.Z;
             var under = roads.Where(r => z >= r.from - JoinTolerance && z <= r.to + JoinTolerance).ToList();
-            if (under.Count == 0 || under.TrueForAll(r => MathF.Abs(x - r.x) <= r.halfWidth))
+            if (under.Count == 0 || under.Exists(r => MathF.Abs(x - r.x) <= r.halfWidth))
                 continue;
             var road = under.MinBy(r => MathF.Abs(x - r.x) - r.halfWidth);
             errors.Add(level.Error(i, "position", FormattableString.Invariant(
