@@ -44,8 +44,10 @@ public static class CommandLine
             (o, s) => o with { Shots = s }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
-        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes (F3 toggles)",
+        Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes, the crowd's links (F3 toggles)",
             o => o with { DebugDraw = true }),
+        Flag("--watch", "with --level-file in the window (where it is on anyway): reload the level each time its file or a colour profile is saved, listing a refused file's errors over the game",
+            o => o with { Watch = true }),
         Number("--trace-crowd", "every N frames of a headless run, print a hash of every character's position (two runs with one seed print the same)",
             1, int.MaxValue, (o, n) => o with { TraceCrowd = n }),
         Png("--write-icon", $"write the game's icon ({Rendering.GameIcon.FileSize} pixels a side) as a PNG and quit", (o, s) => o with { WriteIcon = s }),
@@ -233,6 +235,8 @@ public static class CommandLine
             error = "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels";
         else if (options.Shots is not null && (options.Headless || !options.Autoplay || options.CheckLevels is not null))
             error = "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels";
+        else if (options.Watch && !options.Watching)
+            error = "--watch reloads a level file as it is saved: it needs --level-file and a window, and cannot be used with --headless or --check-levels";
         else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)
             error = "--autoplay with --headless needs --level-file FILE or --level N";
         return error.Length == 0;

@@ -52,6 +52,12 @@ public sealed record DesktopOptions
     /// <summary>A folder of levels to lint and have the bot play, one row each; empty for the shipped levels.</summary>
     public string? CheckLevels { get; init; }
 
+    /// <summary>Live reload asked for explicitly; a level file played in the window is watched anyway.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Whether the window watches the level file and its colour profiles and reloads the level on each sound save.</summary>
+    public bool Watching => LevelFile is not null && !Headless && CheckLevels is null;
+
     /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
     public bool DebugDraw { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kestor.Content;
+using Kestor.Content.Levels;
 using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Platform;
@@ -44,8 +45,9 @@ internal static class GameSession
         try
         {
             string levels = options.LevelFile is { } file ? Path.GetFullPath(file) : LevelsFolder.Locate();
-            var build = options.LevelFile is null
-                ? GameBuild.Create(levels, log, options.Level)
+            var live = options.Watching ? new LiveLevel(levels, log) : null;
+            var build = live is not null ? GameBuild.CreateForLiveLevel(live)
+                : options.LevelFile is null ? GameBuild.Create(levels, log, options.Level)
                 : GameBuild.CreateForLevelFile(levels, log);
             if (!GameBuild.HasPlayableLevel(build))
                 return Fail(errors, options.LevelFile is null
@@ -59,7 +61,9 @@ internal static class GameSession
             log.Info($"kestor: data folder {folder.Path}, levels from {levels}, seed {seed}");
             if (options.Headless)
                 return RunHeadless(options, build, seed, shared, output);
-            return RunWindow(options, build, seed, shared, output);
+            if (live is not null)
+                log.Info($"kestor: watching {live.Path} and the colour profiles in {live.ThemesFolder}");
+            return RunWindow(options, build, seed, shared, output, live is null ? null : new LevelReload(live));
         }
         catch (Exception e)
         {
@@ -111,7 +115,7 @@ internal static class GameSession
     }
 
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
-        SharedServices shared, TextWriter output)
+        SharedServices shared, TextWriter output, LevelReload? reload)
     {
         // raylib's and the sound library's own notes would bury the game's line: the game says what went wrong.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
@@ -120,7 +124,7 @@ internal static class GameSession
         var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);
         using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = WindowHost.Open(engine, options, started, audio, shared.Haptics, shared.Log);
+        using var window = WindowHost.Open(engine, options, started, audio, shared.Haptics, shared.Log, reload);
         if (window is null)
             return 1;
         var stats = window.Run();

@@ -13,7 +13,7 @@ namespace Kestor.Desktop.Window;
 /// <summary>
 /// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
 /// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
-/// pause menu (the clocks stand still). R restarts the level, M mutes (paused too), F3 shows the designer's
+/// pause menu (the clocks stand still); a watched level file keeps playing out of focus and is reloaded as it is saved. R restarts the level, M mutes (paused too), F3 shows the designer's
 /// drawings, Alt+Enter or F11 toggles full screen; Enter, Space or the pad's A answer "You Win!" and "Failed".
 /// </summary>
 internal sealed class WindowHost : IDisposable
@@ -37,6 +37,11 @@ internal sealed class WindowHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FramePacing pacing;
 
+    /// <summary>Live reload of the level file and the panel of a refused save's errors, when the file is watched.</summary>
+    private readonly LevelReload? reload;
+    private readonly ErrorPanel errorPanel;
+    private readonly Stopwatch wallClock = Stopwatch.StartNew();
+
     /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
     private readonly SheetPictures? sheet;
 
@@ -45,11 +50,12 @@ internal sealed class WindowHost : IDisposable
     private (float volume, bool muted) soundApplied = (-1f, false);
 
     private WindowHost(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log)
+        RecordingHaptics haptics, ILog log, LevelReload? reload)
     {
         this.engine = engine;
         this.options = options;
         this.audio = audio;
+        this.reload = reload;
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window (or Quit in the menu) quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -62,6 +68,7 @@ internal sealed class WindowHost : IDisposable
             log.Warning("renderer: no TrueType font found; texts use raylib's built-in font");
         scene = new SceneRenderer(font, log);
         overlay = new OverlayRenderer(font);
+        errorPanel = new ErrorPanel(font);
         glow = new HapticGlow(haptics);
         pause = new PauseScreen(Raylib.IsWindowFocused(), new PauseMenu(settings.Volume, settings.Muted, settings.FrameRate), fullScreen, font);
         // The bot's finger, when it plays the demo.
@@ -85,8 +92,8 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
     public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log) =>
-        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log) : null;
+        RecordingHaptics haptics, ILog log, LevelReload? reload = null) =>
+        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log, reload) : null;
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
     public FrameStats Run()
@@ -134,6 +141,7 @@ internal sealed class WindowHost : IDisposable
         ApplySound();
         pacing.Rate = pause.Menu.FrameRate;
         pacing.Frame(Raylib.GetFrameTime(), pause.Paused || !Raylib.IsWindowFocused());
+        reload?.Update(wallClock.Elapsed.TotalSeconds);
         // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
         float dt = options.ScriptDrag || options.Autoplay ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         float advanced = 0f;
@@ -174,6 +182,8 @@ internal sealed class WindowHost : IDisposable
         overlay.Draw(engine, width, height, pause.Paused);
         glow.Observe();
         glow.Draw(dt, width, height);
+        if (reload is not null)
+            errorPanel.Draw(reload.FileName, reload.Errors, width, height);
         pause.Draw(width, height);
     }
 
@@ -199,7 +209,8 @@ internal sealed class WindowHost : IDisposable
         bool altEnter = fullScreen.HandleKeys(keyPressed);
         var keys = MenuKeys.From(keyPressed,
             static button => Raylib.IsGamepadAvailable(PointerFeed.Pad) && Raylib.IsGamepadButtonPressed(PointerFeed.Pad, button));
-        pause.Update(keys.Toggle, Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        // A designer editing the watched file in another window wants to see it play: then only Esc pauses.
+        pause.Update(keys.Toggle, reload is not null || Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (pause.Paused)
         {
             pause.HandleMenu(keys, altEnter, pointer, Raylib.GetMousePosition() - letterbox.Corner);

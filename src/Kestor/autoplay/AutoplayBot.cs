@@ -51,9 +51,13 @@ public sealed class AutoplayBot
     private float targetX;
     private int ranks = 1;
 
-    public AutoplayBot(Engine engine)
+    private readonly bool steers;
+
+    /// <param name="steers">False for a player who only holds the finger down once the level runs and never steers.</param>
+    public AutoplayBot(Engine engine, bool steers = true)
     {
         this.engine = engine;
+        this.steers = steers;
         finger = new Finger(engine.Pointer, engine.Screen);
     }
 
@@ -84,7 +88,7 @@ public sealed class AutoplayBot
             }
         }
         crowd.Measure(engine.Components);
-        if (level.setPieceTakeOver || crowd.Count == 0)
+        if (level.setPieceTakeOver || crowd.Count == 0 || !steers)
         {
             finger.Drag(Vector2.Zero, now);
             return;

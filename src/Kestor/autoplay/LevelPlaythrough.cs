@@ -49,12 +49,13 @@ public sealed class LevelPlaythrough : IDisposable
     {
         Engine.Boot();
         if (!Host.FramesUntil(() => Level is not null && RevisedGameControl.LevelInProgress, StartFrames))
-            return new PlayResult(FileName, false, 0, null, 0, 0f, 0f);
+            return new PlayResult(FileName, false, 0, null, 0, 0f, 0f, 0, null);
         var level = Level!;
         float start = Engine.Time.Now;
         int crowd = level.CountCollectedCharacters();
         bool takenOver = false;
         int scoreBefore = 0;
+        var watch = new RunWatch();
         while (!outcome.Decided && Engine.Time.Now - start < timeLimit)
         {
             if (Component.Exists(level))
@@ -65,11 +66,12 @@ public sealed class LevelPlaythrough : IDisposable
                 break;
             if (level.setPieceTakeOver && !takenOver)
                 crowd = level.CountCollectedCharacters();
+            watch.Watch(Engine.Components, takenOver || level.setPieceTakeOver);
             takenOver = level.setPieceTakeOver;
         }
         float z = Component.Exists(level) ? level.zPosition : 0f;
         return new PlayResult(FileName, outcome.Won, outcome.Score, outcome.Won ? Pad(scoreBefore, outcome.Score) : null, crowd, z,
-            Engine.Time.Now - start);
+            Engine.Time.Now - start, watch.Lost, watch.ClosestCall);
     }
 
     public void Dispose() => Engine.Dispose();

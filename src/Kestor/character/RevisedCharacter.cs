@@ -28,6 +28,18 @@ public sealed class RevisedCharacter : Component
     /// <summary>Direction of a bounce's launch before it is made a unit vector: up and forward.</summary>
     private static readonly Vector3 BounceLaunch = new(0f, 1f, 1.5f);
 
+    /// <summary>The debug view's cube of a character left behind.</summary>
+    private static readonly Rgba LeftBehindGizmo = new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>The debug view's line to each neighbour, by direction: its shift off the slot's centre and its colour.</summary>
+    private static readonly (Vector3 shift, Rgba color)[] LinkGizmos =
+    [
+        (new Vector3(-0.1f, -0.2f, 0f), new Rgba(1f, 0f, 0f)),
+        (new Vector3(0.1f, 0.2f, 0f), new Rgba(0f, 0f, 1f)),
+        (new Vector3(0.2f, 0.1f, 0f), new Rgba(1f, 1f, 0f)),
+        (new Vector3(-0.2f, -0.1f, 0f), new Rgba(0f, 1f, 0f)),
+    ];
+
     public int? characterRank;
     public int debugRank = -1;
     public float xMovementTarget;
@@ -132,6 +144,28 @@ public sealed class RevisedCharacter : Component
         if (boostDirection != Vector3.Zero)
             boostDirection = Vector3.Normalize(boostDirection);
         SetCollected(collected);
+    }
+
+    /// <summary>
+    /// The crowd's link graph for a maintainer: a cube round the slot the character is headed for (black, grey at its
+    /// own z once left behind) and a line to each neighbour's slot, red left, blue right, yellow up, green down, each
+    /// kind shifted a little so that the four stay apart.
+    /// </summary>
+    protected internal override void OnDrawGizmos(DebugDraw draw)
+    {
+        if (!collected || characterRank is null || !Exists(RevisedGameControl.inst))
+            return;
+        var centre = TargetPosCenter;
+        if (leftBehind)
+            centre.Z = Transform.Position.Z;
+        draw.DrawWireCube(centre, RevisedGameControl.UnitSize, leftBehind ? LeftBehindGizmo : Rgba.Black);
+        for (int i = 0; i < LinkGizmos.Length; i++)
+        {
+            if (GetNextTo((Dir)i) is not { characterRank: not null } other)
+                continue;
+            var (shift, color) = LinkGizmos[i];
+            draw.DrawLine(centre + shift, other.TargetPosCenter + shift, color);
+        }
     }
 
     /// <summary>The neighbour in a direction; a destroyed one counts as none.</summary>

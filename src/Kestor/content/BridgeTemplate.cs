@@ -68,7 +68,8 @@ public static class BridgeTemplate
 
     /// <summary>
     /// Every bridge's gap is the level's own: a road at the bridge's height ends at the gap's start, another begins
-    /// at its end, and no road at that height runs across the gap.
+    /// at its end, and no road at that height runs across the gap; and the gap is as long as the column of
+    /// <see cref="BridgeLength"/> characters laid flat over it.
     /// </summary>
     public static void CheckLevel(LevelFile level, List<string> errors)
     {
@@ -79,7 +80,7 @@ public static class BridgeTemplate
                 continue;
             var values = bridge.Values;
             float gapStart = values.Get(GapStartZ), gapEnd = values.Get(GapEndZ), y = values.Get(SetPieceYPos);
-            string path = $"{level.FileName}: objects[{i}].fields";
+            string path = $"{level.Name(i)}: fields";
             bool before = false, after = false;
             foreach (var placed in level.Objects)
             {
@@ -96,8 +97,18 @@ public static class BridgeTemplate
                 errors.Add(FormattableString.Invariant($"{path}.gapStartZ: no road at height {y} ends at the gap's start at {gapStart}"));
             if (!after)
                 errors.Add(FormattableString.Invariant($"{path}.gapEndZ: no road at height {y} starts at the gap's end at {gapEnd}"));
+            float unitHeight = UnitHeight(level);
+            int fits = GameMath.RoundToInt((gapEnd - gapStart) / unitHeight);
+            int length = values.Get(BridgeLength);
+            if (length != fits)
+                errors.Add(FormattableString.Invariant(
+                    $"{path}.bridgeLength: {length} characters of height {unitHeight} bridge {length * unitHeight:0.###} units, but the gap from {gapStart} to {gapEnd} is {gapEnd - gapStart:0.###} long: make bridgeLength {fits} or the gap {length * unitHeight:0.###} long"));
         }
     }
+
+    /// <summary>Height of one character as the level plays: its own unit size goes with its own character template.</summary>
+    private static float UnitHeight(LevelFile level) =>
+        level.Settings.Has(LevelSettings.LevelCharacterPrefab) ? level.Settings.Get(LevelSettings.LevelUnitSize).Y : SetPieceBridge.EditorUnitHeight;
 
     /// <summary>The order of the stretch's z positions, which the sequence relies on.</summary>
     private static IEnumerable<(string field, string error)> Check(TemplateValues values)

@@ -59,6 +59,22 @@ public static class GameBuild
         return Assemble(character, themes.Default, result.Level is { } level ? [level] : [], FirstLevelScene);
     }
 
+    /// <summary>
+    /// A build that plays a level file while a designer edits it, as level scene 2: each build of the level scene takes
+    /// the last sound version of the file, so reloading the scene plays the latest save.
+    /// </summary>
+    public static IReadOnlyList<SceneDefinition> CreateForLiveLevel(LiveLevel live)
+    {
+        var build = new List<SceneDefinition>
+        {
+            new("Splash", SplashSceneBuilder.Build),
+            new("Main", scene => MainSceneBuilder.Build(scene, live.Character, FirstLevelScene, live.Themes.Default)),
+        };
+        if (live.Current is not null)
+            build.Add(new SceneDefinition(Path.GetFileNameWithoutExtension(live.Path), live.Build));
+        return build;
+    }
+
     /// <summary>What level files may name: the templates and every sound colour profile.</summary>
     public static TemplateRegistry Registry(SpawnTemplate character, ThemeLibrary themes)
     {

@@ -25,6 +25,7 @@ public static class LevelTemplates
         registry.Register(EndBounceTemplate.Template);
         registry.AddLevelRule(EndBounceTemplate.CheckLevel);
         registry.AddLevelRule(BridgeTemplate.CheckLevel);
+        registry.AddLevelRule(LayoutLint.CheckLevel);
         return registry;
     }
 }

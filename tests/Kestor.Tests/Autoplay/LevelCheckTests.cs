@@ -30,10 +30,33 @@ public sealed class LevelCheckTests
 
         var rows = LevelCheck.Run(folder.Path, services.Services, seed: 1, written.Add);
 
-        Assert.Equal(written, rows.Select(r => r.Line));
+        Assert.Equal(written.Skip(1), rows.SelectMany(r => r.Lines));
         Assert.Collection(written,
+            line => Assert.StartsWith("themes: ", line),
             line => Assert.StartsWith("a-broken.json: refused, a-broken.json: level.startingCharacters:", line),
-            line => Assert.Matches(@"^b-closed\.json: lint ok, lost at z [0-9.]+, [0-9.]+ s$", line));
-        Assert.Equal("levels: 0 won, 1 lost, 1 refused", LevelCheck.Summary(rows));
+            line => Assert.Matches(@"^b-closed\.json: lint ok, lost at z [0-9.]+, [0-9.]+ s; lost [1-9][0-9]*, closest call 0\.00$", line));
+        Assert.Equal("levels: 0 won, 1 lost, 1 refused, 0 no input needed", LevelCheck.Summary(rows));
+    }
+
+    [Fact]
+    public void A_level_that_holding_alone_wins_is_warned_about_and_still_counted_won()
+    {
+        using var folder = new TempFolder();
+        using var services = new TestServices();
+        folder.Write("open.json", """
+            {
+              "level": { "startingCharacters": 4 },
+              "objects": [
+                { "template": "Road", "position": [0, 0, -20], "fields": { "length": 60 } },
+                { "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 20, "edgeZ": 40 } }
+              ]
+            }
+            """);
+        var written = new List<string>();
+
+        var rows = LevelCheck.Run(folder.Path, services.Services, seed: 1, written.Add);
+
+        Assert.Matches(@"^open\.json: lint ok, won, .*; lost 0, closest call none; no input needed \(warning: a player who only holds wins it too\)$", written[1]);
+        Assert.Equal("levels: 1 won, 0 lost, 0 refused, 1 no input needed", LevelCheck.Summary(rows));
     }
 }

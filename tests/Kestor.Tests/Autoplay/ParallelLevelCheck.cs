@@ -35,7 +35,7 @@ internal static class ParallelLevelCheck
             foreach (string line in result.Output.Replace("\r", "").Split('\n'))
             {
                 int colon = line.IndexOf(": ", StringComparison.Ordinal);
-                if (colon > 0 && line.EndsWith(" s", StringComparison.Ordinal) || line.Contains(": refused, ", StringComparison.Ordinal))
+                if (colon > 0 && (line.Contains(": lint ok, ", StringComparison.Ordinal) || line.Contains(": refused, ", StringComparison.Ordinal)))
                     rows[line[..colon]] = line;
             }
         });

@@ -19,10 +19,14 @@ public sealed class ShippedLevelsTests
 
         var rows = ParallelLevelCheck.Rows(levels);
 
-        foreach (var (name, _) in levels)
+        for (int i = 0; i < levels.Count; i++)
         {
+            string name = levels[i].name;
             Assert.True(rows.TryGetValue(name, out string? row), $"{name} has no row");
-            Assert.Matches(@": lint ok, won, score \d+, pad -?\d+, crowd \d+, (\d|[1-9]\d|1[01]\d)\.\d s$", row);
+            Assert.Matches(@": lint ok, won, score \d+, pad -?\d+, crowd \d+, (\d|[1-9]\d|1[01]\d)\.\d s; lost \d+, closest call (\d+\.\d\d|none); ", row);
+            // Only a warm-up may be won by holding alone; the check says so as a warning.
+            if (i >= WarmUps)
+                Assert.EndsWith("; steering needed", row);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Kestor.Content;
 using Kestor.Content.Levels;
 
@@ -17,7 +18,8 @@ public sealed class EndBounceLintTests
         string json = $$"""{ "level": { "startingCharacters": 3 }, "objects": [ {{string.Join(", ", objects)}} ] }""";
         var read = LevelFileLoader.Parse("level007.json", Encoding.UTF8.GetBytes(json), Registry);
         Assert.Empty(read.Errors);
-        return Registry.CheckLevel(read.Level!);
+        // One line of JSON: where each object starts says nothing here, so the errors are compared without it.
+        return [.. Registry.CheckLevel(read.Level!).Select(e => Regex.Replace(e, "^level007\\.json: line 1, column [0-9]+: ", "level007.json: "))];
     }
 
     [Fact]
@@ -25,27 +27,26 @@ public sealed class EndBounceLintTests
 
     public static TheoryData<string[], string> Broken => new()
     {
-        { [Road], "level007.json: objects: a level ends with exactly one \"End Bounce\", found 0: a level that cannot end cannot be played" },
-        { [Road, End, End], "level007.json: objects: a level ends with exactly one \"End Bounce\", found 2: a level that cannot end cannot be played" },
+        { [Road], "level007.json: objects: a level ends with exactly one \"End Bounce\", found none: a level that cannot end cannot be played" },
         {
             [Road, """{ "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 70, "edgeZ": 120 } }"""],
-            "level007.json: objects[1].fields.edgeZ: no road at height 0 ends at the edge at 120"
+            "level007.json: objects[1] (End Bounce): fields.edgeZ: no road at height 0 ends at the edge at 120"
         },
         {
             [End, """{ "template": "Road", "position": [0, 0, -10], "fields": { "length": 200 } }"""],
-            "level007.json: objects[0].fields.edgeZ: the road from -10 to 190 runs on past the edge at 100, over the landing pads"
+            "level007.json: objects[0] (End Bounce): fields.edgeZ: the road from -10 to 190 runs on past the edge at 100, over the landing pads"
         },
         {
             [Road, """{ "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 70, "edgeZ": 100, "setPieceYPos": 2 } }"""],
-            "level007.json: objects[1].fields.edgeZ: no road at height 2 ends at the edge at 100"
+            "level007.json: objects[1] (End Bounce): fields.edgeZ: no road at height 2 ends at the edge at 100"
         },
         {
             [Road, """{ "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 100, "edgeZ": 100 } }"""],
-            "level007.json: objects[1].fields.startZ: the take-over at 100 must come before the edge at 100"
+            "level007.json: objects[1] (End Bounce): fields.startZ: the take-over at 100 must come before the edge at 100"
         },
         {
             [Road, """{ "template": "End Bounce", "position": [0, 0, 0], "fields": { "startZ": 70, "edgeZ": 100, "fallSpeedCurve": [[0, 0], [1, 0.4]] } }"""],
-            "level007.json: objects[1].fields.fallSpeedCurve: reaches 0.4 at most, so the tower never tips to jumpAngle (0.5 needed)"
+            "level007.json: objects[1] (End Bounce): fields.fallSpeedCurve: reaches 0.4 at most, so the tower never tips to jumpAngle (0.5 needed)"
         },
     };
 
@@ -64,6 +65,6 @@ public sealed class EndBounceLintTests
         var lint = LevelLint.Check(folder.Path, Registry);
 
         Assert.Equal(["level002.json"], lint.Valid.Select(l => l.FileName));
-        Assert.Equal(["level003.json: objects: a level ends with exactly one \"End Bounce\", found 0: a level that cannot end cannot be played"], lint.Errors);
+        Assert.Equal(["level003.json: objects: a level ends with exactly one \"End Bounce\", found none: a level that cannot end cannot be played"], lint.Errors);
     }
 }

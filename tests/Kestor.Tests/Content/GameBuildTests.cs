@@ -47,8 +47,8 @@ public class GameBuildTests
         Assert.Equal([false, false, false, true, true, false], build.Select(s => s.Refused));
         Assert.Equal(2, log.Lines.Count);
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
-        Assert.StartsWith("level003.json: objects[0].template: unknown template \"Ramp\"", log.Lines[0].Message);
-        Assert.StartsWith("level004.json: line 1, column 3: invalid JSON", log.Lines[1].Message);
+        Assert.Matches("^level003.json: line [0-9]+, column [0-9]+: objects\\[0\\] \\(Ramp\\): template: unknown template \"Ramp\"", log.Lines[0].Message);
+        Assert.Equal("level004.json: line 1, column 3: expected a field name in double quotes, found \"n\"", log.Lines[1].Message);
     }
 
     [Fact]

@@ -101,41 +101,76 @@ public class LevelFileLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "level": { "startingCharacters": 4 }, "objects": [ { "template": "Road", } ] }""", "level002.json: line 1, column 76: invalid JSON")]
-    [InlineData("""{ "level": { "startingCharacters": 4 }""", "level002.json: line 1, column 39: invalid JSON")]
-    [InlineData("", "level002.json: line 1, column 1: invalid JSON")]
+    [InlineData("""{ "level": { "startingCharacters": 4 } "objects": [] }""", "level002.json: line 1, column 40: expected a comma (,) or a closing } or ], found \"\"\": a comma may be missing between two values")]
+    [InlineData("""{ "level": { "startingCharacters": 4 }""", "level002.json: line 1, column 39: the file ends before every { and [ is closed: a closing } or ] is missing")]
+    [InlineData("", "level002.json: line 1, column 1: the file is empty: a level file is one object, { ... }")]
+    [InlineData("{\n  \"level\": { \"startingCharacters\": 4 },\n  \"objects\": [ { template: \"Road\" } ]\n}", "level002.json: line 3, column 18: expected a field name in double quotes, found \"t\"")]
+    [InlineData("{ \"level\": { \"startingCharacters\" 4 }, \"objects\": [] }", "level002.json: line 1, column 35: expected a colon (:) after the field name, found \"4\"")]
+    [InlineData("{ \"level\": { \"startingCharacters\": four }, \"objects\": [] }", "level002.json: line 1, column 37: expected true, false or null: a word must be one of these, or a string in double quotes")]
+    [InlineData("{ \"level\": { \"startingCharacters\": 4 }, \"objects\": [] } }", "level002.json: line 1, column 57: \"}\" comes after the file's closing }: a file holds one object")]
     [InlineData("[1, 2, 3]", "level002.json: expected an object with \"level\" and \"objects\"")]
-    public void Broken_json_gives_one_error_with_its_place(string json, string error)
+    public void Broken_json_says_in_plain_words_what_is_wrong_and_where(string json, string error)
     {
         var result = Parse(json);
         Assert.Null(result.Level);
-        Assert.StartsWith(error, Assert.Single(result.Errors));
+        Assert.Equal(error, Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public void Trailing_commas_are_accepted_as_a_designer_s_editor_writes_them()
+    {
+        var result = Parse("""
+            {
+              "level": { "startingCharacters": 4, },
+              "objects": [
+                { "template": "Road", "position": [0, 0, 0,], "fields": { "length": 40, }, },
+              ],
+            }
+            """);
+        Assert.Empty(result.Errors);
+        Assert.Equal(40f, Assert.Single(result.Level!.Objects).Values.Get(RoadTemplate.Length));
+    }
+
+    [Fact]
+    public void An_object_s_error_names_the_line_and_column_where_the_object_starts_and_its_template()
+    {
+        var result = Parse("""
+            {
+              "level": { "startingCharacters": 4 },
+              "objects": [
+                { "template": "Road", "position": [0, 0, 0] },
+
+                // A wall, written over two lines.
+                  {
+                    "template": "Obstacle", "position": [0, 0, 5], "fields": { "size": [0.4, 1, 1] } } ] }
+            """);
+        Assert.Equal(["level002.json: line 7, column 7: objects[1] (Obstacle): fields.size: [0] must be from 0.5 to 100, got 0.4"], result.Errors);
     }
 
     [Theory]
-    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: objects[1].template: unknown template \"Ramp\" (known: Block, Bridge, Character, Color Change, Deadly Block, End Bounce, Obstacle, Pendulum, Road, Spinner)")]
-    [InlineData("""{ "template": 7, "position": [0, 0, 5] }""", "level002.json: objects[1].template: expected a string")]
-    [InlineData("""{ "template": "Block", "position": [0, 0] }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
-    [InlineData("""{ "template": "Block", "position": "here" }""", "level002.json: objects[1].position: expected an array of 3 numbers")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 1e39] }""", "level002.json: objects[1].position: [2] out of range: must be from -10000 to 10000")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, -1e400] }""", "level002.json: objects[1].position: [2] out of range: must be from -10000 to 10000")]
-    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": { "length": 1e39 } }""", "level002.json: objects[1].fields.length: out of range: must be from 1 to 5000")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 20000] }""", "level002.json: objects[1].position: [2] must be from -10000 to 10000, got 20000")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "rotation": [0, 400, 0] }""", "level002.json: objects[1].rotation: [1] must be from -360 to 360, got 400")]
-    [InlineData("""{ "template": "Block" }""", "level002.json: objects[1].position: missing required field")]
-    [InlineData("""{ "position": [0, 0, 5] }""", "level002.json: objects[1].template: missing required field")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "colour": [1, 0, 0] }""", "level002.json: objects[1].colour: unknown field (known: template, position, rotation, fields)")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "fields": { "height": 2 } }""", "level002.json: objects[1].fields.height: unknown field (known: size, color)")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "fields": { "size": [1, 0, 1] } }""", "level002.json: objects[1].fields.size: [1] must be from 0.1 to 100, got 0")]
-    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "fields": { "color": [1, 0, 2] } }""", "level002.json: objects[1].fields.color: [2] must be from 0 to 1, got 2")]
-    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": { "length": "long" } }""", "level002.json: objects[1].fields.length: expected a number")]
-    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": [120] }""", "level002.json: objects[1].fields: expected an object of named values")]
-    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "position": [0, 0, 6] }""", "level002.json: objects[1].position: given more than once")]
-    [InlineData("""42""", "level002.json: objects[1]: expected an object with \"template\" and \"position\"")]
-    [InlineData("""{ "template": "Spinner", "position": [0, 0, 5], "fields": { "spinVector": [0, 0, 0] } }""", "level002.json: objects[1].fields.spinVector: must not be [0, 0, 0]: an axis needs a direction")]
-    [InlineData("""{ "template": "Pendulum", "position": [0, 0, 5], "fields": { "fullSwingTime": 0 } }""", "level002.json: objects[1].fields.fullSwingTime: must be from 0.05 to 600, got 0")]
-    [InlineData("""{ "template": "Obstacle", "position": [0, 0, 5], "fields": { "size": [0.4, 1, 1] } }""", "level002.json: objects[1].fields.size: [0] must be from 0.5 to 100, got 0.4")]
-    [InlineData("""{ "template": "Obstacle", "position": [0, 0, 5], "fields": { "deadly": "yes" } }""", "level002.json: objects[1].fields.deadly: expected true or false")]
+    [InlineData("""{ "template": "Ramp", "position": [0, 0, 5] }""", "level002.json: line 1, column 101: objects[1] (Ramp): template: unknown template \"Ramp\" (known: Block, Bridge, Character, Color Change, Deadly Block, End Bounce, Obstacle, Pendulum, Road, Spinner)")]
+    [InlineData("""{ "template": 7, "position": [0, 0, 5] }""", "level002.json: line 1, column 101: objects[1]: template: expected a string")]
+    [InlineData("""{ "template": "Block", "position": [0, 0] }""", "level002.json: line 1, column 101: objects[1] (Block): position: expected an array of 3 numbers")]
+    [InlineData("""{ "template": "Block", "position": "here" }""", "level002.json: line 1, column 101: objects[1] (Block): position: expected an array of 3 numbers")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 1e39] }""", "level002.json: line 1, column 101: objects[1] (Block): position: [2] out of range: must be from -10000 to 10000")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, -1e400] }""", "level002.json: line 1, column 101: objects[1] (Block): position: [2] out of range: must be from -10000 to 10000")]
+    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": { "length": 1e39 } }""", "level002.json: line 1, column 101: objects[1] (Road): fields.length: out of range: must be from 1 to 5000")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 20000] }""", "level002.json: line 1, column 101: objects[1] (Block): position: [2] must be from -10000 to 10000, got 20000")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "rotation": [0, 400, 0] }""", "level002.json: line 1, column 101: objects[1] (Block): rotation: [1] must be from -360 to 360, got 400")]
+    [InlineData("""{ "template": "Block" }""", "level002.json: line 1, column 101: objects[1] (Block): position: missing required field")]
+    [InlineData("""{ "position": [0, 0, 5] }""", "level002.json: line 1, column 101: objects[1]: template: missing required field")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "colour": [1, 0, 0] }""", "level002.json: line 1, column 101: objects[1] (Block): colour: unknown field (known: template, position, rotation, fields)")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "fields": { "height": 2 } }""", "level002.json: line 1, column 101: objects[1] (Block): fields.height: unknown field (known: size, color)")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "fields": { "size": [1, 0, 1] } }""", "level002.json: line 1, column 101: objects[1] (Block): fields.size: [1] must be from 0.1 to 100, got 0")]
+    [InlineData("""{ "template": "Block", "position": [0, 0, 5], "fields": { "color": [1, 0, 2] } }""", "level002.json: line 1, column 101: objects[1] (Block): fields.color: [2] must be from 0 to 1, got 2")]
+    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": { "length": "long" } }""", "level002.json: line 1, column 101: objects[1] (Road): fields.length: expected a number")]
+    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "fields": [120] }""", "level002.json: line 1, column 101: objects[1] (Road): fields: expected an object of named values")]
+    [InlineData("""{ "template": "Road", "position": [0, 0, 5], "position": [0, 0, 6] }""", "level002.json: line 1, column 101: objects[1] (Road): position: given more than once")]
+    [InlineData("""42""", "level002.json: line 1, column 101: objects[1]: expected an object with \"template\" and \"position\"")]
+    [InlineData("""{ "template": "Spinner", "position": [0, 0, 5], "fields": { "spinVector": [0, 0, 0] } }""", "level002.json: line 1, column 101: objects[1] (Spinner): fields.spinVector: must not be [0, 0, 0]: an axis needs a direction")]
+    [InlineData("""{ "template": "Pendulum", "position": [0, 0, 5], "fields": { "fullSwingTime": 0 } }""", "level002.json: line 1, column 101: objects[1] (Pendulum): fields.fullSwingTime: must be from 0.05 to 600, got 0")]
+    [InlineData("""{ "template": "Obstacle", "position": [0, 0, 5], "fields": { "size": [0.4, 1, 1] } }""", "level002.json: line 1, column 101: objects[1] (Obstacle): fields.size: [0] must be from 0.5 to 100, got 0.4")]
+    [InlineData("""{ "template": "Obstacle", "position": [0, 0, 5], "fields": { "deadly": "yes" } }""", "level002.json: line 1, column 101: objects[1] (Obstacle): fields.deadly: expected true or false")]
     public void A_bad_placed_object_is_named_by_its_place_and_field(string placed, string error)
     {
         var result = ParseObject(placed);
@@ -190,9 +225,9 @@ public class LevelFileLoaderTests
         Assert.Null(result.Level);
         Assert.Equal(4, result.Errors.Count);
         Assert.Contains("level002.json: level.startingCharacters: must be from 0 to 500, got -1", result.Errors);
-        Assert.Contains("level002.json: objects[0].fields.length: must be from 1 to 5000, got 0", result.Errors);
-        Assert.Contains(result.Errors, e => e.StartsWith("level002.json: objects[1].template: unknown template \"Wall\""));
-        Assert.Contains("level002.json: objects[2].fields.size: expected an array of 3 numbers", result.Errors);
+        Assert.Contains("level002.json: line 3, column 5: objects[0] (Road): fields.length: must be from 1 to 5000, got 0", result.Errors);
+        Assert.Contains(result.Errors, e => e.StartsWith("level002.json: line 4, column 5: objects[1] (Wall): template: unknown template \"Wall\""));
+        Assert.Contains("level002.json: line 5, column 5: objects[2] (Block): fields.size: expected an array of 3 numbers", result.Errors);
     }
 
     [Fact]
@@ -206,7 +241,7 @@ public class LevelFileLoaderTests
         Assert.Equal(["broken.json: not UTF-8 text"], broken.Errors);
 
         var surrogate = Parse("""{ "level": { "startingCharacters": 1 }, "objects": [ { "template": "\uD800", "position": [0, 0, 0] } ], "\uDC00": 1 }""");
-        Assert.Equal(["level002.json: a field name with an escape that is no character", "level002.json: objects[0].template: a string with an escape that is no character"], surrogate.Errors);
+        Assert.Equal(["level002.json: a field name with an escape that is no character", "level002.json: line 1, column 54: objects[0]: template: a string with an escape that is no character"], surrogate.Errors);
 
         string deep = new string('[', 100) + new string(']', 100);
         Assert.StartsWith("deep.json: line 1, column ", Assert.Single(LevelFileLoader.Parse("deep.json", Encoding.UTF8.GetBytes(deep), Registry).Errors));

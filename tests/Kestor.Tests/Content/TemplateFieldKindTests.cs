@@ -60,6 +60,6 @@ public class TemplateFieldKindTests
     {
         var result = ParseFields(fields);
         Assert.Null(result.Level);
-        Assert.Equal(["kinds.json: objects[0].fields." + error], result.Errors);
+        Assert.Equal(["kinds.json: line 1, column 54: objects[0] (Probe): fields." + error], result.Errors);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Kestor.Content;
 using Kestor.Content.Themes;
 using Kestor.Platform;
@@ -98,18 +99,29 @@ public class ThemeFileTests
     }
 
     [Theory]
-    [InlineData(3, """{ "materialName": "Road", "colors": [[1, 1, 1]] }""", "themedMaterials[3].materialName: expected \"Helper\" here (records are in role order), got \"Road\"")]
-    [InlineData(0, """{ "colors": [[1, 1, 1]] }""", "themedMaterials[0].materialName: missing required field")]
-    [InlineData(7, """{ "materialName": "Road" }""", "themedMaterials[7].colors: missing required field")]
-    [InlineData(7, """{ "materialName": "Road", "colors": [[1, 1, 1]], "colorNames": ["_BaseColor", "_Rim"] }""", "themedMaterials[7].colors: expected an array of 2 colours, one per colour property name")]
-    [InlineData(7, """{ "materialName": "Road", "colors": [[1, 1], [1, 1, 1]], "colorNames": ["_BaseColor", "_Rim"] }""", "themedMaterials[7].colors[0]: expected a colour: an array of 3 or 4 numbers from 0 to 1")]
-    [InlineData(7, """{ "materialName": "Road", "colors": [[1, 1, 1], [1, 1, 1]], "colorNames": ["_Rim", "_Rim"] }""", "themedMaterials[7].colorNames[1]: \"_Rim\" is given more than once")]
-    [InlineData(9, """{ "materialName": "Skybox", "colors": [[1, 1, 1]], "material": "Sky" }""", "themedMaterials[9].material: unknown field (known: materialName, colorNames, colors)")]
+    [InlineData(3, """{ "materialName": "Road", "colors": [[1, 1, 1]] }""", "themedMaterials[3] (Helper).materialName: expected \"Helper\" here (records are in role order), got \"Road\"")]
+    [InlineData(0, """{ "colors": [[1, 1, 1]] }""", "themedMaterials[0] (BackgroundUnlit).materialName: missing required field")]
+    [InlineData(7, """{ "materialName": "Road" }""", "themedMaterials[7] (Road).colors: missing required field")]
+    [InlineData(7, """{ "materialName": "Road", "colors": [[1, 1, 1]], "colorNames": ["_BaseColor", "_Rim"] }""", "themedMaterials[7] (Road).colors: expected an array of 2 colours, one per colour property name")]
+    [InlineData(7, """{ "materialName": "Road", "colors": [[1, 1], [1, 1, 1]], "colorNames": ["_BaseColor", "_Rim"] }""", "themedMaterials[7] (Road).colors[0]: expected a colour: an array of 3 or 4 numbers from 0 to 1")]
+    [InlineData(7, """{ "materialName": "Road", "colors": [[1, 1, 1], [1, 1, 1]], "colorNames": ["_Rim", "_Rim"] }""", "themedMaterials[7] (Road).colorNames[1]: \"_Rim\" is given more than once")]
+    [InlineData(9, """{ "materialName": "Skybox", "colors": [[1, 1, 1]], "material": "Sky" }""", "themedMaterials[9] (Skybox).material: unknown field (known: materialName, colorNames, colors)")]
     public void A_record_that_does_not_fit_is_named_by_its_place(int index, string record, string error)
     {
         var (theme, errors) = Parse(ThemeJson((i, r) => i == index ? record : r));
         Assert.Null(theme);
-        Assert.Equal(["dusk.json: " + error], errors);
+        // One line of JSON: the column is wherever the record happens to start.
+        Assert.Matches($"^dusk\\.json: line 1, column [0-9]+: {Regex.Escape(error)}$", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void Trailing_commas_are_accepted_in_a_profile_as_in_a_level()
+    {
+        string json = ThemeJson((_, r) => r.Replace("[[0.5, 0.5, 0.5]] }", "[[0.5, 0.5, 0.5,],], }", StringComparison.Ordinal))
+            .Replace(" ] }", ", ], }", StringComparison.Ordinal);
+        var (theme, errors) = Parse(json);
+        Assert.Empty(errors);
+        Assert.NotNull(theme);
     }
 
     [Fact]
@@ -164,7 +176,7 @@ public class ThemeFileTests
         Assert.Equal(["default"], library.Profiles.Select(p => p.name));
         Assert.Equal(
             [
-                "e.json: line 1, column 3: invalid JSON: 'n' is an invalid start of a property name. Expected a '\"'.",
+                "e.json: line 1, column 3: expected a field name in double quotes, found \"n\"",
                 "a.json: defaultProfile: \"b\" leads back to this profile",
                 "b.json: defaultProfile: \"a\" leads back to this profile",
                 "c.json: defaultProfile: unknown colour profile \"sunset\" (known: a, b, c, d, default)",
@@ -197,7 +209,7 @@ public class ThemeFileTests
         Assert.Empty(library.Profiles);
         Assert.Equal(
             [
-                "default.json: line 1, column 3: invalid JSON: 'n' is an invalid start of a property name. Expected a '\"'.",
+                "default.json: line 1, column 3: expected a field name in double quotes, found \"n\"",
                 $"{folder.Path}: no sound default.json: the scene has no colours to start from",
                 "dusk.json: left out: it builds on the profile \"default\", which is not loaded",
                 "night.json: left out: it builds on the profile \"default\", which is not loaded",

@@ -42,9 +42,10 @@ public sealed class AutoplayProgramTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         var lines = result.Output.Replace("\r", "").TrimEnd('\n').Split('\n');
-        Assert.Equal(2, lines.Length);
-        Assert.StartsWith("closed.json: lint ok, lost at z ", lines[0]);
-        Assert.Equal("levels: 0 won, 1 lost, 0 refused", lines[1]);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("themes: ", lines[0]);
+        Assert.StartsWith("closed.json: lint ok, lost at z ", lines[1]);
+        Assert.Equal("levels: 0 won, 1 lost, 0 refused, 0 no input needed", lines[2]);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { "--frames 10 --screenshot out/last.PNG", new DesktopOptions { Frames = 10, Screenshot = "out/last.PNG" } },
         { "--level-file my.json --script-drag", new DesktopOptions { LevelFile = "my.json", ScriptDrag = true } },
         { "--debug-draw", new DesktopOptions { DebugDraw = true } },
+        { "--level-file my.json --watch", new DesktopOptions { LevelFile = "my.json", Watch = true } },
         { "--autoplay --level 5 --shots sheet", new DesktopOptions { Autoplay = true, Level = 5, Shots = "sheet" } },
         { "--verbose", new DesktopOptions { Verbose = true } },
         { "--headless --trace-crowd 30", new DesktopOptions { Headless = true, TraceCrowd = 30 } },
@@ -48,6 +49,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--headless --fullscreen", "--fullscreen needs a window; it cannot be used with --headless")]
     [InlineData("--headless --debug-draw", "--debug-draw needs a window; it cannot be used with --headless")]
+    [InlineData("--watch", "--watch reloads a level file as it is saved: it needs --level-file and a window, and cannot be used with --headless or --check-levels")]
+    [InlineData("--headless --level-file a.json --watch", "--watch reloads a level file as it is saved: it needs --level-file and a window, and cannot be used with --headless or --check-levels")]
     [InlineData("--shots sheet", "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels")]
     [InlineData("--autoplay --headless --level 2 --shots sheet", "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels")]
     [InlineData("--trace-crowd 30", "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels")]
@@ -64,7 +67,7 @@ public sealed class CommandLineTests
         string help = CommandLine.Usage;
 
         foreach (string name in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--level <N>", "--level-file <FILE>",
-            "--seed <N>", "--trace-crowd <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--verbose", "--help", "--version" })
+            "--seed <N>", "--trace-crowd <N>", "--width <N>", "--height <N>", "--fullscreen", "--screenshot <FILE>", "--debug-draw", "--watch", "--verbose", "--help", "--version" })
             Assert.Contains(name, help);
         Assert.DoesNotContain("--script-drag", help);
     }

@@ -124,19 +124,19 @@ public class BridgeLayoutTests
             """), registry);
         Assert.Equal(
             [
-                "level004.json: objects[0].fields.gapStartZ: must be beyond startZ (30), got 20",
-                "level004.json: objects[0].fields.endZ: must be beyond gapEndZ (29.25), got 25",
-                "level004.json: objects[1].fields.gapEndZ: missing required field",
-                "level004.json: objects[1].fields.bridgeLength: missing required field",
+                "level004.json: line 2, column 3: objects[0] (Bridge): fields.gapStartZ: must be beyond startZ (30), got 20",
+                "level004.json: line 2, column 3: objects[0] (Bridge): fields.endZ: must be beyond gapEndZ (29.25), got 25",
+                "level004.json: line 3, column 3: objects[1] (Bridge): fields.gapEndZ: missing required field",
+                "level004.json: line 3, column 3: objects[1] (Bridge): fields.bridgeLength: missing required field",
             ], result.Errors);
     }
 
     [Theory]
     [InlineData("""[0, 0, -20], "fields": { "length": 40 } }, { "template": "Road", "position": [0, 0, 29.25], "fields": { "length": 50 } """, new string[0])]
     [InlineData("""[0, 0, -20], "fields": { "length": 100 } """,
-        new[] { "objects[0].fields: the road from -20 to 80 runs across the gap from 20 to 29.25", "objects[0].fields.gapStartZ: no road at height 0 ends at the gap's start at 20", "objects[0].fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
+        new[] { "fields: the road from -20 to 80 runs across the gap from 20 to 29.25", "fields.gapStartZ: no road at height 0 ends at the gap's start at 20", "fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
     [InlineData("""[0, 0, -20], "fields": { "length": 40 } }, { "template": "Road", "position": [0, 2, 29.25], "fields": { "length": 50 } """,
-        new[] { "objects[0].fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
+        new[] { "fields.gapEndZ: no road at height 0 starts at the gap's end at 29.25" })]
     public void A_bridge_s_gap_must_be_a_real_break_between_two_roads_at_its_height(string roads, string[] errors)
     {
         var registry = LevelTemplates.Create(CharacterTemplate.Create());
@@ -148,7 +148,7 @@ public class BridgeLayoutTests
             """), registry).Level!;
         var found = new List<string>();
         BridgeTemplate.CheckLevel(file, found);
-        Assert.Equal(errors.Select(e => "level006.json: " + e), found);
+        Assert.Equal(errors.Select(e => "level006.json: line 2, column 3: objects[0] (Bridge): " + e), found);
     }
 
     [Fact]

@@ -9,14 +9,12 @@ internal static class AuthoredJson
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     /// <summary>
-    /// The file's document, or none with "file: what is wrong". Comments are allowed, for designers; nesting
-    /// deeper than <paramref name="maxDepth"/> is refused.
+    /// The file's document, or none with "file: line L, column C: what is wrong". Comments and trailing commas are
+    /// allowed, as a designer's editor writes them; nesting deeper than <paramref name="maxDepth"/> is refused.
     /// </summary>
     public static JsonDocument? Parse(string fileName, ReadOnlyMemory<byte> json, int maxDepth, out string error)
     {
-        // Editors on some systems start a UTF-8 file with a byte order mark; the parser does not take it.
-        if (json.Span.StartsWith(Utf8ByteOrderMark))
-            json = json[Utf8ByteOrderMark.Length..];
+        json = WithoutByteOrderMark(json);
         if (!Utf8.IsValid(json.Span))
         {
             error = $"{fileName}: not UTF-8 text";
@@ -25,13 +23,51 @@ internal static class AuthoredJson
         try
         {
             error = "";
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = maxDepth });
+            return JsonDocument.Parse(json, Options(maxDepth));
         }
         catch (JsonException e)
         {
-            error = $"{fileName}: line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: invalid JSON: {Reason(e)}";
+            int line = (int)(e.LineNumber ?? 0);
+            int column = Column(json.Span, line, (int)(e.BytePositionInLine ?? 0));
+            error = $"{fileName}: line {line + 1}, column {column}: {JsonSyntax.Explain(e.Message, maxDepth)}";
             return null;
         }
+    }
+
+    /// <summary>
+    /// Where each item of the array under the root's member <paramref name="member"/> starts, as line and column
+    /// (both from 1), in array order; for a document that <see cref="Parse"/> read.
+    /// </summary>
+    public static List<(int line, int column)> ItemStarts(ReadOnlyMemory<byte> json, string member, int maxDepth)
+    {
+        json = WithoutByteOrderMark(json);
+        var starts = new List<(int line, int column)>();
+        var reader = new Utf8JsonReader(json.Span, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = maxDepth,
+        });
+        bool inArray = false;
+        while (reader.Read())
+        {
+            if (!inArray)
+            {
+                if (reader.CurrentDepth == 1 && reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals(member))
+                {
+                    reader.Read();
+                    inArray = reader.TokenType == JsonTokenType.StartArray;
+                    if (!inArray)
+                        reader.Skip();
+                }
+                continue;
+            }
+            if (reader.TokenType == JsonTokenType.EndArray && reader.CurrentDepth == 1)
+                break;
+            starts.Add(Position(json.Span, (int)reader.TokenStartIndex));
+            reader.Skip();
+        }
+        return starts;
     }
 
     /// <summary>The members of an object by name; unknown and repeated names are errors, told to <paramref name="error"/> with their path.</summary>
@@ -54,13 +90,52 @@ internal static class AuthoredJson
     /// <summary>A field's path inside <paramref name="path"/>, as errors name it (level.startingCharacters).</summary>
     public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
 
-    /// <summary>The parser's message without the position it adds (the error already names it).</summary>
-    private static string Reason(JsonException e)
+    private static JsonDocumentOptions Options(int maxDepth) =>
+        new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = maxDepth };
+
+    // Editors on some systems start a UTF-8 file with a byte order mark; the parser does not take it.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> json) =>
+        json.Span.StartsWith(Utf8ByteOrderMark) ? json[Utf8ByteOrderMark.Length..] : json;
+
+    /// <summary>Line and column (from 1, in characters as an editor counts them) of the byte at <paramref name="offset"/>.</summary>
+    private static (int line, int column) Position(ReadOnlySpan<byte> json, int offset)
     {
-        string message = e.Message;
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut < 0)
-            cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).TrimEnd();
+        int line = 0, lineStart = 0;
+        for (int i = 0; i < offset && i < json.Length; i++)
+        {
+            if (json[i] == (byte)'\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+        return (line + 1, Characters(json, lineStart, offset - lineStart) + 1);
+    }
+
+    /// <summary>The column (from 1, in characters) of the byte <paramref name="bytesInLine"/> into line <paramref name="line"/> (from 0).</summary>
+    private static int Column(ReadOnlySpan<byte> json, int line, int bytesInLine)
+    {
+        int lineStart = 0;
+        for (int i = 0, seen = 0; i < json.Length && seen < line; i++)
+        {
+            if (json[i] == (byte)'\n')
+            {
+                seen++;
+                lineStart = i + 1;
+            }
+        }
+        return Characters(json, lineStart, bytesInLine) + 1;
+    }
+
+    /// <summary>Characters in <paramref name="count"/> bytes of UTF-8 from <paramref name="start"/>: every byte but a continuation byte begins one.</summary>
+    private static int Characters(ReadOnlySpan<byte> json, int start, int count)
+    {
+        int characters = 0;
+        for (int i = start; i < start + count && i < json.Length; i++)
+        {
+            if ((json[i] & 0xC0) != 0x80)
+                characters++;
+        }
+        return characters;
     }
 }

@@ -6,8 +6,9 @@ namespace Kestor.Content.Levels;
 
 /// <summary>
 /// Reads a level file and checks all of it: unknown templates and fields, wrong types, values out of
-/// range and missing required fields. Every problem is reported as "file: field path: what is wrong";
-/// a bad file gives no level and never throws.
+/// range and missing required fields. Every problem is reported as "file: field path: what is wrong", a placed
+/// object's as "file: line L, column C: objects[i] (Template): field path: what is wrong"; a bad file gives no level
+/// and never throws.
 /// </summary>
 public static class LevelFileLoader
 {
@@ -45,7 +46,8 @@ public static class LevelFileLoader
         using (document)
         {
             var errors = new List<string>();
-            var level = new Reading(fileName, registry, errors).File(document.RootElement);
+            var starts = AuthoredJson.ItemStarts(json, ObjectsKey, MaxDepth);
+            var level = new Reading(fileName, registry, errors, starts).File(document.RootElement);
             return errors.Count == 0 ? new LevelFileResult(level, errors) : new LevelFileResult(null, errors);
         }
     }
@@ -53,7 +55,7 @@ public static class LevelFileLoader
     private static LevelFileResult Failed(string error) => new(null, [error]);
 
     /// <summary>One pass over one file, collecting its errors.</summary>
-    private sealed class Reading(string fileName, TemplateRegistry registry, List<string> errors)
+    private sealed class Reading(string fileName, TemplateRegistry registry, List<string> errors, List<(int line, int column)> starts)
     {
         public LevelFile File(JsonElement root)
         {
@@ -80,7 +82,7 @@ public static class LevelFileLoader
                 int index = 0;
                 foreach (var item in list.EnumerateArray())
                 {
-                    if (Placed(item, $"{ObjectsKey}[{index}]") is { } placed)
+                    if (Placed(item, index) is { } placed)
                         objects.Add(placed);
                     index++;
                 }
@@ -88,69 +90,83 @@ public static class LevelFileLoader
             return new LevelFile(fileName, settings, objects);
         }
 
-        private PlacedObject? Placed(JsonElement json, string path)
+        private PlacedObject? Placed(JsonElement json, int index)
         {
+            var (line, column) = index < starts.Count ? starts[index] : (0, 0);
             if (json.ValueKind != JsonValueKind.Object)
             {
-                Error(path, "expected an object with \"template\" and \"position\"");
+                errors.Add($"{LevelFile.ObjectName(fileName, index, null, line, column)}: expected an object with \"template\" and \"position\"");
                 return null;
             }
             int before = errors.Count;
-            var members = Members(json, path, [TemplateKey, PositionKey, RotationKey, FieldsKey]);
-
             LevelTemplate? template = null;
+            // Named from the start, so that even an unknown field's error says which kind of object it is on.
+            string? templateName = json.TryGetProperty(TemplateKey, out var named) && named.ValueKind == JsonValueKind.String
+                && JsonValues.TryText(() => named.GetString()!, out string peeked) ? peeked : null;
+            var members = AuthoredJson.Members(json, "", [TemplateKey, PositionKey, RotationKey, FieldsKey], ObjectError);
+
             if (!members.TryGetValue(TemplateKey, out var name))
-                Error(Join(path, TemplateKey), "missing required field");
-            else if (!JsonValues.TryString(name, out string templateName, out string error))
-                Error(Join(path, TemplateKey), error);
-            else if ((template = registry.Find(templateName)) is null)
-                Error(Join(path, TemplateKey), $"unknown template \"{templateName}\" (known: {string.Join(", ", registry.TemplateNames)})");
+                ObjectError(TemplateKey, "missing required field");
+            else if (!JsonValues.TryString(name, out string given, out string error))
+                ObjectError(TemplateKey, error);
+            else if ((template = registry.Find(given)) is null)
+                ObjectError(TemplateKey, $"unknown template \"{given}\" (known: {string.Join(", ", registry.TemplateNames)})");
 
             var position = Vector3.Zero;
             if (!members.TryGetValue(PositionKey, out var at))
-                Error(Join(path, PositionKey), "missing required field");
+                ObjectError(PositionKey, "missing required field");
             else if (!JsonValues.TryVector3(at, -MaxDistance, MaxDistance, out position, out string error))
-                Error(Join(path, PositionKey), error);
+                ObjectError(PositionKey, error);
 
             var rotation = Vector3.Zero;
             if (members.TryGetValue(RotationKey, out var turn) && !JsonValues.TryVector3(turn, -360f, 360f, out rotation, out string rotationError))
-                Error(Join(path, RotationKey), rotationError);
+                ObjectError(RotationKey, rotationError);
 
             var values = new TemplateValues();
             if (template is not null)
-                Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, Join(path, FieldsKey), template.Fields, values);
+                Values(members.TryGetValue(FieldsKey, out var fields) ? fields : null, FieldsKey, template.Fields, values, ObjectError);
             if (template?.Check is { } check && errors.Count == before)
             {
                 foreach (var (field, error) in check(values))
-                    Error(Join(Join(path, FieldsKey), field), error);
+                    ObjectError(Join(FieldsKey, field), error);
             }
-            return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values) : null;
+            return template is not null && errors.Count == before ? new PlacedObject(template, position, rotation, values, line, column) : null;
+
+            // The object's errors name it by its place in the list and in the file, then the field.
+            void ObjectError(string path, string message)
+            {
+                string label = LevelFile.ObjectName(fileName, index, templateName, line, column);
+                errors.Add(path.Length == 0 ? $"{label}: {message}" : $"{label}: {path}: {message}");
+            }
         }
 
         /// <summary>Reads an object of named values into <paramref name="values"/>; absent means none given.</summary>
-        private void Values(JsonElement? json, string path, IReadOnlyList<TemplateField> fields, TemplateValues values)
+        private void Values(JsonElement? json, string path, IReadOnlyList<TemplateField> fields, TemplateValues values) =>
+            Values(json, path, fields, values, Error);
+
+        private void Values(JsonElement? json, string path, IReadOnlyList<TemplateField> fields, TemplateValues values, Action<string, string> error)
         {
             if (json is { } given)
             {
                 if (given.ValueKind != JsonValueKind.Object)
                 {
-                    Error(path, "expected an object of named values");
+                    error(path, "expected an object of named values");
                     return;
                 }
                 var names = new string[fields.Count];
                 for (int i = 0; i < fields.Count; i++)
                     names[i] = fields[i].Name;
-                var members = Members(given, path, names);
+                var members = AuthoredJson.Members(given, path, names, error);
                 foreach (var field in fields)
                 {
                     if (!members.TryGetValue(field.Name, out var value))
                         continue;
-                    if (!field.TryRead(value, registry, out object? read, out string error))
-                        Error(Join(path, field.Name), error);
+                    if (!field.TryRead(value, registry, out object? read, out string problem))
+                        error(Join(path, field.Name), problem);
                     else if (field is TemplateGroupField group)
                     {
                         var inner = new TemplateValues();
-                        Values(value, Join(path, field.Name), group.Fields, inner);
+                        Values(value, Join(path, field.Name), group.Fields, inner, error);
                         values.Set(field, inner);
                     }
                     else
@@ -160,7 +176,7 @@ public static class LevelFileLoader
             foreach (var field in fields)
             {
                 if (field.Required && !values.Has(field) && !HasMember(json, field.Name))
-                    Error(Join(path, field.Name), "missing required field");
+                    error(Join(path, field.Name), "missing required field");
             }
         }
 

@@ -186,14 +186,18 @@ public static class EndBounceTemplate
             if (level.Objects[i].Template == Template)
                 ends.Add(i);
         }
-        if (ends.Count != 1)
+        if (ends.Count == 0)
         {
-            errors.Add($"{level.FileName}: objects: a level ends with exactly one \"{Name}\", found {ends.Count}: a level that cannot end cannot be played");
+            errors.Add($"{level.FileName}: objects: a level ends with exactly one \"{Name}\", found none: a level that cannot end cannot be played");
             return;
         }
+        for (int i = 1; i < ends.Count; i++)
+            errors.Add(level.Error(ends[i], "", $"a second \"{Name}\": {level.Mention(ends[0])} already ends the level; a level ends with exactly one"));
+        if (ends.Count > 1)
+            return;
         int index = ends[0];
         var values = level.Objects[index].Values;
-        string path = $"{level.FileName}: objects[{index}].fields";
+        string path = $"{level.Name(index)}: fields";
         float startZ = values.Get(StartZ);
         float edgeZ = values.Get(EdgeZ);
         float y = values.Get(SetPieceYPos);

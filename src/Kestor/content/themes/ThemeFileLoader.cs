@@ -55,13 +55,13 @@ public static class ThemeFileLoader
         using (document)
         {
             int before = errors.Count;
-            var theme = new Reading(fileName, errors).File(document.RootElement);
+            var theme = new Reading(fileName, errors, AuthoredJson.ItemStarts(json, ThemedMaterialsKey, MaxDepth)).File(document.RootElement);
             return errors.Count == before ? theme : null;
         }
     }
 
     /// <summary>One pass over one file, collecting its errors.</summary>
-    private sealed class Reading(string fileName, List<string> errors)
+    private sealed class Reading(string fileName, List<string> errors, List<(int line, int column)> recordStarts)
     {
         public ThemeFile File(JsonElement root)
         {
@@ -100,7 +100,12 @@ public static class ThemeFileLoader
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
-                records.Add(Record(item, (ColorProfile.MaterialName)index, $"{ThemedMaterialsKey}[{index}]"));
+                var role = (ColorProfile.MaterialName)index;
+                // A record is named by where it starts in the file, its place in the list and the role it colours.
+                string path = index < recordStarts.Count
+                    ? $"line {recordStarts[index].line}, column {recordStarts[index].column}: {ThemedMaterialsKey}[{index}] ({role})"
+                    : $"{ThemedMaterialsKey}[{index}] ({role})";
+                records.Add(Record(item, role, path));
                 index++;
             }
             return records;
