@@ -10,6 +10,9 @@ public sealed class ScoreRiser : Component
     /// <summary>Width of one character of a riser's text as a share of its font size: a wide digit with its outline.</summary>
     public const float GlyphWidth = 0.62f;
 
+    /// <summary>Clear space kept on each side of a riser's text, as a share of its font size: "+10" and "+10" side by side read "+10+10".</summary>
+    public const float SideRoom = 0.3f;
+
     public UIRect? thisRect;
     public UIText? riserText;
     public Vector2 startPos;
@@ -27,10 +30,10 @@ public sealed class ScoreRiser : Component
     public (Vector2 min, Vector2 max)? TextBox =>
         Exists(this) && thisRect is not null && riserText is not null ? BoxAt(thisRect.AnchoredPosition, riserText.Text, riserText.FontSize) : null;
 
-    /// <summary>The box a text of <paramref name="fontSize"/> covers centred on <paramref name="centre"/>.</summary>
+    /// <summary>The box a text of <paramref name="fontSize"/> covers centred on <paramref name="centre"/>, with its room at the sides.</summary>
     public static (Vector2 min, Vector2 max) BoxAt(Vector2 centre, string text, float fontSize)
     {
-        var half = new Vector2(GlyphWidth * fontSize * text.Length, fontSize) * 0.5f;
+        var half = new Vector2(GlyphWidth * fontSize * text.Length + 2f * SideRoom * fontSize, fontSize) * 0.5f;
         return (centre - half, centre + half);
     }
 
