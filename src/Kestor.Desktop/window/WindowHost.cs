@@ -11,14 +11,14 @@ using Raylib_cs;
 namespace Kestor.Desktop.Window;
 
 /// <summary>
-/// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
-/// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
+/// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine in fixed 1/60 s steps as
+/// real time asks, draws the world between the last two steps and the overlay. Esc (or the pad's Start) or losing focus pauses under the
 /// pause menu (the clocks stand still). R restarts the level, M mutes (paused too), F3 shows the designer's
 /// drawings, Alt+Enter or F11 toggles full screen; Enter, Space or the pad's A answer "You Win!" and "Failed".
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    /// <summary>Longest frame the game is told about: after a pause or a minimised window it does not jump.</summary>
+    /// <summary>Longest frame the overlay's glow is told about: after a pause or a minimised window it does not jump.</summary>
     public const float MaxFrameTime = 1f / 15f;
 
     private readonly Engine engine;
@@ -39,7 +39,13 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
     private readonly SheetPictures? sheet;
 
+    private readonly FixedStepClock clock = new();
+
+    /// <summary>One step a drawn frame, whatever the time: the scripted finger and the bot's demo.</summary>
+    private readonly bool lockstep;
+
     private bool answerAsked;
+    private bool restartAsked;
     private bool debugDraw;
     private (float volume, bool muted) soundApplied = (-1f, false);
 
@@ -49,6 +55,7 @@ internal sealed class WindowHost : IDisposable
         this.engine = engine;
         this.options = options;
         this.audio = audio;
+        lockstep = options.ScriptDrag || options.Autoplay;
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window (or Quit in the menu) quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -119,50 +126,76 @@ internal sealed class WindowHost : IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>One frame: this frame's input, the game's tick (unless paused), its drawing and the pictures of it.</summary>
+    /// <summary>
+    /// One frame: this frame's input, the game's steps that the real time since the last frame pays for (none while
+    /// paused), its drawing between the last two steps and the pictures of it.
+    /// </summary>
     private void Frame(bool capture)
     {
         KeepScreenCurrent();
         pointer.ReadButtons();
         HandleKeys();
         ApplySound();
-        // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
-        float dt = options.ScriptDrag || options.Autoplay ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-        float advanced = 0f;
-        if (!pause.Paused)
+        float frameTime = Raylib.GetFrameTime();
+        float dt = Math.Clamp(frameTime, 0f, MaxFrameTime);
+        int steps = 0;
+        if (pause.Paused)
         {
-            if (answerAsked)
-                GameCommands.AnswerMessage(engine.Pointer);
-            answerAsked = false;
-            // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
-            pointer.Feed(dt, letterbox.Corner, botRests: sheet is { Scored: true });
-            engine.Tick(dt);
-            advanced = engine.Time.DeltaTime;
+            clock.Reset();
+            pointer.EndFrame();
         }
-        pointer.EndFrame();
+        else
+        {
+            // A scripted run or the bot's demo takes one step a frame, so it shows the same game however fast it draws.
+            steps = lockstep ? 1 : clock.Advance(frameTime);
+            for (int i = 0; i < steps; i++)
+            {
+                if (i == steps - 1)
+                    scene.KeepPoses(engine);
+                Step();
+            }
+        }
+        float advanced = steps * engine.Time.DeltaTime;
+        float blend = lockstep ? 1f : clock.Blend;
         overlay.PrepareFrame();
         bool boxed = letterbox.Boxed;
         if (boxed)
         {
             Raylib.BeginTextureMode(letterbox.Picture());
-            DrawGame(advanced, dt);
+            DrawGame(advanced, dt, blend);
             Raylib.EndTextureMode();
         }
         Raylib.BeginDrawing();
         if (boxed)
             letterbox.DrawPicture();
         else
-            DrawGame(advanced, dt);
+            DrawGame(advanced, dt, blend);
         if (capture && options.Screenshot is not null)
             screenshots.Save(options.Screenshot);
         sheet?.Take(engine);
         Raylib.EndDrawing();
     }
 
-    private void DrawGame(float advanced, float dt)
+    /// <summary>One game step: the input asked for since the last step, then the engine's tick.</summary>
+    private void Step()
+    {
+        if (answerAsked)
+            GameCommands.AnswerMessage(engine.Pointer);
+        answerAsked = false;
+        if (restartAsked)
+            GameCommands.RestartLevel();
+        restartAsked = false;
+        // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
+        pointer.Feed(GameSession.HeadlessStep, letterbox.Corner, botRests: sheet is { Scored: true });
+        // The first step of a frame took the button's events; the steps after it see the state they end in.
+        pointer.EndFrame();
+        engine.Tick(GameSession.HeadlessStep);
+    }
+
+    private void DrawGame(float advanced, float dt, float blend)
     {
         var (_, _, width, height) = letterbox.Area;
-        scene.Draw(engine, advanced, width, height, debugDraw);
+        scene.Draw(engine, advanced, width, height, debugDraw, blend);
         overlay.Draw(engine, width, height, pause.Paused);
         glow.Observe();
         glow.Draw(dt, width, height);
@@ -198,9 +231,8 @@ internal sealed class WindowHost : IDisposable
             return;
         }
         // The menu's choose keys answer the outcome's message as a tap does.
-        answerAsked = keys.Confirm && !altEnter;
-        if (KeyPressed(KeyboardKey.R))
-            GameCommands.RestartLevel();
+        answerAsked |= keys.Confirm && !altEnter;
+        restartAsked |= KeyPressed(KeyboardKey.R);
         if (keys.Mute)
             pause.Menu.ToggleMute();
         if (KeyPressed(KeyboardKey.F3))
