@@ -44,6 +44,11 @@ public static class CommandLine
             (o, s) => o with { Shots = s }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
+        Text("--replays", "DIR", "with --check-levels: keep the bot's run of every level in DIR as a replay", (o, s) => o with { Replays = s }),
+        Text("--replay", "FILE", "play a recorded run back (with --headless, print its result line: exit 0 on a win, 1 on a loss); Tab plays it 4x as fast",
+            (o, s) => o with { Replay = s }),
+        Text("--report", "DIR", "put a bug report (the last run's replay, the log, the settings) in a dated folder in DIR, then quit",
+            (o, s) => o with { Report = s }),
         Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes (F3 toggles)",
             o => o with { DebugDraw = true }),
         Number("--trace-crowd", "every N frames of a headless run, print a hash of every character's position (two runs with one seed print the same)",
@@ -232,6 +237,12 @@ public static class CommandLine
             error = "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels";
         else if (options.Shots is not null && (options.Headless || !options.Autoplay || options.CheckLevels is not null))
             error = "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels";
+        else if (options.Replays is not null && options.CheckLevels is null)
+            error = "--replays keeps the runs of --check-levels: it needs --check-levels";
+        else if (options.Replay is not null && (options.Autoplay || options.CheckLevels is not null || options.Level is not null || options.ScriptDrag))
+            error = "--replay plays a recorded run: it cannot be used with --autoplay, --check-levels, --level or --script-drag";
+        else if (options.Report is not null && (options.Headless || options.Autoplay || options.CheckLevels is not null || options.Replay is not null))
+            error = "--report only gathers a report: it cannot be used with --headless, --autoplay, --check-levels or --replay";
         else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)
             error = "--autoplay with --headless needs --level-file FILE or --level N";
         return error.Length == 0;

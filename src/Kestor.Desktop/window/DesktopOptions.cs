@@ -58,6 +58,15 @@ public sealed record DesktopOptions
     /// <summary>Every log line on the terminal; without it the info lines go to the log file only.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>A replay file to play back instead of a hand on the pointer.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="CheckLevels"/>: the folder the bot's run of every level is kept in as a replay.</summary>
+    public string? Replays { get; init; }
+
+    /// <summary>A folder to put a bug report in (the last run's replay, the log, the settings), then quit.</summary>
+    public string? Report { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

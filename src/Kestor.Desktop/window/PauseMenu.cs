@@ -3,7 +3,7 @@ using Kestor.Desktop.Input;
 namespace Kestor.Desktop.Window;
 
 /// <summary>
-/// The menu shown while the game is paused: Resume, Restart level, Sound (volume and mute), Full screen, Quit.
+/// The menu shown while the game is paused: Resume, Restart level, Sound (volume and mute), Full screen, Save a report, Quit.
 /// Keys move the highlight and choose, Left and Right set the volume on the sound row, M mutes; a click chooses a
 /// row (on the sound row, the bar sets the volume and the box mutes). It keeps the sound settings it edits, and
 /// they always say what is heard: the box reads "On" only where the volume is above silence.
@@ -19,6 +19,7 @@ internal sealed class PauseMenu
         Restart,
         Sound,
         FullScreen,
+        Report,
         Quit,
     }
 
@@ -28,6 +29,7 @@ internal sealed class PauseMenu
         Resume,
         Restart,
         ToggleFullScreen,
+        SaveReport,
         Quit,
     }
 
@@ -110,6 +112,8 @@ internal sealed class PauseMenu
                 return Command.None;
             case Item.FullScreen:
                 return Command.ToggleFullScreen;
+            case Item.Report:
+                return Command.SaveReport;
             default:
                 return Command.Quit;
         }

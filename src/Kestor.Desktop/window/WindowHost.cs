@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Kestor.Autoplay;
+using Kestor.Flow;
 using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Desktop.Overlay;
 using Kestor.Desktop.Rendering;
 using Kestor.Platform;
 using Kestor.Platform.Services;
+using Kestor.Replays;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Window;
@@ -13,7 +15,7 @@ namespace Kestor.Desktop.Window;
 /// <summary>
 /// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine in fixed 1/60 s steps as
 /// real time asks, draws the world between the last two steps and the overlay. Esc (or the pad's Start) or losing focus pauses under the
-/// pause menu (the clocks stand still). R restarts the level, M mutes (paused too), F3 shows the designer's
+/// pause menu (the clocks stand still). R restarts the level (Tab plays a replay 4× as fast, or back), M mutes (paused too), F3 shows the designer's
 /// drawings, Alt+Enter or F11 toggles full screen; Enter, Space or the pad's A answer "You Win!" and "Failed".
 /// </summary>
 internal sealed class WindowHost : IDisposable
@@ -39,7 +41,13 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
     private readonly SheetPictures? sheet;
 
-    private readonly FixedStepClock clock = new();
+    /// <summary>How many times as fast a replay plays while the speed-up key has it so.</summary>
+    public const int FastForward = 4;
+
+    private readonly FixedStepClock clock;
+    private readonly WindowRecording? recording;
+    private readonly ReplayPlayer? replay;
+    private bool fast;
 
     /// <summary>One step a drawn frame, whatever the time: the scripted finger and the bot's demo.</summary>
     private readonly bool lockstep;
@@ -50,8 +58,11 @@ internal sealed class WindowHost : IDisposable
     private (float volume, bool muted) soundApplied = (-1f, false);
 
     private WindowHost(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log)
+        RecordingHaptics haptics, ILog log, WindowRecording? recording, ReplayPlayer? replay)
     {
+        this.recording = recording;
+        this.replay = replay;
+        clock = new FixedStepClock(maxSteps: FixedStepClock.DefaultMaxSteps * (replay is null ? 1 : FastForward));
         this.engine = engine;
         this.options = options;
         this.audio = audio;
@@ -66,7 +77,10 @@ internal sealed class WindowHost : IDisposable
         scene = new SceneRenderer(font, log);
         overlay = new OverlayRenderer(font);
         glow = new HapticGlow(haptics);
-        pause = new PauseScreen(Raylib.IsWindowFocused(), new PauseMenu(settings.Volume, settings.Muted), fullScreen, font);
+        pause = new PauseScreen(Raylib.IsWindowFocused(), new PauseMenu(settings.Volume, settings.Muted), fullScreen, font)
+        {
+            SaveReport = () => SaveReport(engine.Services.DataFolder.Path, log),
+        };
         // The bot's finger, when it plays the demo.
         var bot = options.Autoplay ? new AutoplayBot(engine) : null;
         pointer = new PointerFeed(engine, bot, options.ScriptDrag, pause.State.Held);
@@ -85,9 +99,11 @@ internal sealed class WindowHost : IDisposable
     public DesktopSettings Settings => fullScreen.Settings with { Volume = pause.Menu.Volume, Muted = pause.Menu.Muted };
 
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
+    /// <param name="recording">Where the run is kept as a replay; none while one is played back.</param>
+    /// <param name="replay">A run played back in place of the hand on the pointer.</param>
     public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log) =>
-        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log) : null;
+        RecordingHaptics haptics, ILog log, WindowRecording? recording = null, ReplayPlayer? replay = null) =>
+        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log, recording, replay) : null;
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
     public FrameStats Run()
@@ -117,6 +133,7 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        recording?.Close();
         sheet?.Dispose();
         letterbox.Dispose();
         scene.Dispose();
@@ -147,7 +164,7 @@ internal sealed class WindowHost : IDisposable
         else
         {
             // A scripted run or the bot's demo takes one step a frame, so it shows the same game however fast it draws.
-            steps = lockstep ? 1 : clock.Advance(frameTime);
+            steps = lockstep ? 1 : clock.Advance(fast ? frameTime * FastForward : frameTime);
             for (int i = 0; i < steps; i++)
             {
                 if (i == steps - 1)
@@ -179,6 +196,13 @@ internal sealed class WindowHost : IDisposable
     /// <summary>One game step: the input asked for since the last step, then the engine's tick.</summary>
     private void Step()
     {
+        if (replay is not null)
+        {
+            replay.Feed(engine);
+            engine.Tick(GameSession.HeadlessStep);
+            return;
+        }
+        bool restart = restartAsked;
         if (answerAsked)
             GameCommands.AnswerMessage(engine.Pointer);
         answerAsked = false;
@@ -190,6 +214,7 @@ internal sealed class WindowHost : IDisposable
         // The first step of a frame took the button's events; the steps after it see the state they end in.
         pointer.EndFrame();
         engine.Tick(GameSession.HeadlessStep);
+        recording?.AfterStep(engine, restart);
     }
 
     private void DrawGame(float advanced, float dt, float blend)
@@ -200,6 +225,25 @@ internal sealed class WindowHost : IDisposable
         glow.Observe();
         glow.Draw(dt, width, height);
         pause.Draw(width, height);
+    }
+
+    /// <summary>The menu's report, in the data folder's reports folder: where it went, or why it did not.</summary>
+    private string SaveReport(string dataFolder, ILog log)
+    {
+        // The run so far is part of the report: it is kept as it stands before the copy.
+        recording?.Close();
+        try
+        {
+            string folder = BugReport.Save(Path.Combine(dataFolder, BugReport.FolderName), dataFolder, DateTime.UtcNow, log);
+            log.Info($"kestor: report saved in {folder}");
+            return $"Report saved in\n{folder}";
+        }
+        catch (IOException e)
+        {
+            log.Warning($"kestor: {e.Message}");
+            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, e.Message, nameof(WindowHost));
+            return "The report could not be saved\n(see the log)";
+        }
     }
 
     private void KeepScreenCurrent()
@@ -233,6 +277,8 @@ internal sealed class WindowHost : IDisposable
         // The menu's choose keys answer the outcome's message as a tap does.
         answerAsked |= keys.Confirm && !altEnter;
         restartAsked |= KeyPressed(KeyboardKey.R);
+        if (replay is not null && KeyPressed(KeyboardKey.Tab))
+            fast = !fast;
         if (keys.Mute)
             pause.Menu.ToggleMute();
         if (KeyPressed(KeyboardKey.F3))

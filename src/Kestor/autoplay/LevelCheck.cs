@@ -22,8 +22,12 @@ public static class LevelCheck
                 : $"{File}: refused, {Problems[0]}";
     }
 
-    /// <summary>Checks every level file of <paramref name="folder"/>, writing each row as soon as it is known.</summary>
-    public static IReadOnlyList<Row> Run(string folder, EngineServices services, int seed, Action<string> write)
+    /// <summary>
+    /// Checks every level file of <paramref name="folder"/>, writing each row as soon as it is known.
+    /// <paramref name="watch"/>, given a level's play and its file before the bot plays it, returns what to do with its result (keep a replay).
+    /// </summary>
+    public static IReadOnlyList<Row> Run(string folder, EngineServices services, int seed, Action<string> write,
+        Func<LevelPlaythrough, string, Action<PlayResult>>? watch = null)
     {
         var rows = new List<Row>();
         string[] paths;
@@ -51,7 +55,10 @@ public static class LevelCheck
             {
                 using var play = new LevelPlaythrough(path, services, seed);
                 var bot = new AutoplayBot(play.Engine);
-                row = new Row(Path.GetFileName(path), [], play.Play(bot.Think));
+                var watched = watch?.Invoke(play, path);
+                var result = play.Play(bot.Think);
+                watched?.Invoke(result);
+                row = new Row(Path.GetFileName(path), [], result);
             }
             rows.Add(row);
             write(row.Line);
