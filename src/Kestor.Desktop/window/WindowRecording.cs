@@ -1,4 +1,5 @@
 using Kestor.Autoplay;
+using Kestor.Content.Levels;
 using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Platform.Services;
@@ -30,7 +31,8 @@ internal sealed class WindowRecording(ReplayStore store, OutcomeRecorder outcome
         if (playedFile is null && RevisedGameControl.CurrentLevel is { } level)
         {
             gameScene = level.SceneObject.Scene.BuildIndex;
-            playedFile = Path.Combine(levelsFolder, engine.Scenes.NameOf(gameScene.Value));
+            // A level scene is named after its file, less the ending every level file has.
+            playedFile = Path.Combine(levelsFolder, engine.Scenes.NameOf(gameScene.Value) + Path.GetExtension(LevelLint.FilePattern));
         }
         if (outcome.Decided)
             Keep(outcome.Won ? $"{Path.GetFileName(playedFile)}: won, score {outcome.Score}" : $"{Path.GetFileName(playedFile)}: lost");
