@@ -49,6 +49,10 @@ public sealed class CommandLineTests
     [InlineData("--headless --debug-draw", "--debug-draw needs a window; it cannot be used with --headless")]
     [InlineData("--shots sheet", "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels")]
     [InlineData("--autoplay --headless --level 2 --shots sheet", "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels")]
+    [InlineData("--replays out", "--replays keeps the runs of --check-levels: it needs --check-levels")]
+    [InlineData("--replay run.kreplay --level 3", "--replay plays a recorded run: it cannot be used with --autoplay, --check-levels, --level or --script-drag")]
+    [InlineData("--headless --autoplay --level 2 --replay run.kreplay", "--replay plays a recorded run: it cannot be used with --autoplay, --check-levels, --level or --script-drag")]
+    [InlineData("--report out --headless", "--report only gathers a report: it cannot be used with --headless, --autoplay, --check-levels or --replay")]
     [InlineData("--trace-crowd 30", "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels")]
     [InlineData("--headless --autoplay --level 2 --trace-crowd 30", "--trace-crowd traces a headless run: it needs --headless and cannot be used with --autoplay or --check-levels")]
     public void A_bad_option_is_refused_with_a_line_that_names_it(string line, string expectedError)

@@ -48,5 +48,20 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.Equal("", otherLevel.Output + cut.Output);
     }
 
+    [Fact]
+    public void A_report_from_the_command_line_says_where_it_put_the_last_run()
+    {
+        string level = folder.Write("closed.json", LevelCheckTests.ClosedRoad);
+        DesktopProgram.Run(["--autoplay", "--headless", "--level-file", level, "--data-dir", Data]);
+
+        var report = DesktopProgram.Run(["--report", Path.Combine(folder.Path, "reports"), "--data-dir", Data]);
+
+        Assert.Equal(0, report.ExitCode);
+        string where = Assert.Single(Directory.GetDirectories(Path.Combine(folder.Path, "reports")));
+        Assert.Equal($"kestor: report saved in {where}", report.Output.Trim());
+        Assert.Single(Directory.GetFiles(where, "run-*-closed.kreplay"));
+        Assert.True(File.Exists(Path.Combine(where, "kestor.log")));
+    }
+
     public void Dispose() => folder.Dispose();
 }
