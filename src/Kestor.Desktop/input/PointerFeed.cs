@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Kestor.Desktop.Input;
 
 /// <summary>
-/// Everything that moves the game's pointer in the window, once a frame: the bot's finger when it plays the demo,
+/// Everything that moves the game's pointer in the window, once a game step: the bot's finger when it plays the demo,
 /// the scripted drag, or else a hand on the mouse or the screen (a touch wins over the mouse), with the keys and
 /// the pad dragging beside it. The left button's presses and releases are read as raw events where the display
 /// gives them, so a click shorter than a frame still reaches the game.

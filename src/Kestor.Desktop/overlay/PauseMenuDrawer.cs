@@ -19,7 +19,8 @@ internal sealed class PauseMenuDrawer(GameFont font)
     private static readonly Color BarFill = new(120, 210, 255, 255);
     private static readonly Color VersionInk = new(150, 166, 210, 255);
 
-    public void Draw(PauseMenuLayout layout, PauseMenu menu, bool fullscreen)
+    /// <param name="notice">A line or two under the panel (where a report went), or none.</param>
+    public void Draw(PauseMenuLayout layout, PauseMenu menu, bool fullscreen, string? notice = null)
     {
         Raylib.DrawRectangle(0, 0, layout.Width, layout.Height, Dim);
         Raylib.DrawRectangleRounded(layout.Panel, 0.08f, 12, PanelColor);
@@ -55,6 +56,13 @@ internal sealed class PauseMenuDrawer(GameFont font)
             }
         }
         Text(GameVersion.Text, layout.Version, layout.Unit * 20f, VersionInk, centred: true);
+        if (notice is null)
+            return;
+        float lineHeight = layout.Unit * 30f;
+        string[] lines = notice.Split('\n');
+        float top = layout.Panel.Y + layout.Panel.Height + layout.Unit * 16f;
+        for (int i = 0; i < lines.Length; i++)
+            Text(lines[i], new Rectangle(0, top + i * lineHeight, layout.Width, lineHeight), layout.Unit * 20f, Color.White, centred: true);
     }
 
     private static string Label(PauseMenu.Item item) => item switch
@@ -64,6 +72,7 @@ internal sealed class PauseMenuDrawer(GameFont font)
         PauseMenu.Item.Sound => "Sound",
         PauseMenu.Item.FullScreen => "Full screen",
         PauseMenu.Item.FrameRate => "Frame rate",
+        PauseMenu.Item.Report => "Save a report",
         _ => "Quit",
     };
 

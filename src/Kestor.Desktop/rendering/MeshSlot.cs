@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestor.Platform;
 
 namespace Kestor.Desktop.Rendering;
@@ -27,4 +28,11 @@ internal sealed class MeshSlot
 
     /// <summary>The batch this renderer went into last; used again while it holds the same mesh and colour.</summary>
     public DrawBatch? Batch { get; set; }
+
+    /// <summary>Its object's pose at the step before the last, to draw it between the two.</summary>
+    private StepPose pose = new();
+
+    public void KeepPose(in Matrix4x4 world, int step) => pose.Keep(world, step);
+
+    public Matrix4x4 PoseAt(in Matrix4x4 current, int step, float blend) => pose.At(current, step, blend);
 }

@@ -70,6 +70,10 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 shadowMax;
     private int screenHeight;
     private int frame;
+    private int step;
+    private float blend = 1f;
+    private StepPose cameraPose = new();
+    private Camera? keptCamera;
     private bool reportedShader;
 
     public SceneRenderer(GameFont font, ILog log)
@@ -83,9 +87,11 @@ internal sealed class SceneRenderer : IDisposable
     /// Draws the world; <paramref name="deltaTime"/> is the game time that passed (0 while paused). With
     /// <paramref name="debugDraw"/>, the designer's drawings go over it, never hidden by what stands in front.
     /// </summary>
-    public void Draw(Engine engine, float deltaTime, int width, int height, bool debugDraw = false)
+    public void Draw(Engine engine, float deltaTime, int width, int height, bool debugDraw = false, float blend = 1f)
     {
         frame++;
+        step = engine.Time.FrameCount;
+        this.blend = blend;
         var render = engine.Render;
         particles.Advance(deltaTime);
         var camera = engine.MainCamera;
@@ -95,12 +101,14 @@ internal sealed class SceneRenderer : IDisposable
             DrawSky(render, width, height, height);
             return;
         }
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-        var up = camera.Transform.Up;
+        var cameraWorld = camera == keptCamera ? cameraPose.At(camera.Transform.LocalToWorld, step, blend) : camera.Transform.LocalToWorld;
+        var eye = cameraWorld.Translation;
+        var forward = Vector3.Normalize(new Vector3(cameraWorld.M31, cameraWorld.M32, cameraWorld.M33));
+        var up = Vector3.Normalize(new Vector3(cameraWorld.M21, cameraWorld.M22, cameraWorld.M23));
+        var right = Vector3.Normalize(new Vector3(cameraWorld.M11, cameraWorld.M12, cameraWorld.M13));
         float fogPushedBack = FogPushedBack(eye, forward);
         float far = MathF.Min(camera.FarClip, render.FogEnd + fogPushedBack + 1f);
-        var view = new ViewVolume(eye, camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height,
+        var view = new ViewVolume(eye, right, up, forward, camera.FieldOfView, (float)width / height,
             camera.NearClip, far);
         screenHeight = height;
         Collect(engine, view, render.LightDirection);
@@ -122,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         MarkShadows();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
-        int shadeTop = Horizon.HighestGroundRow(camera.Transform.Right, up, forward, camera.FieldOfView, (float)width / height, height);
+        int shadeTop = Horizon.HighestGroundRow(right, up, forward, camera.FieldOfView, (float)width / height, height);
         if (ShadowRows(view, height) is var (top, bottom))
             Shade(width, Math.Max(top, shadeTop), bottom);
         Begin3D(eyeCamera, camera);
@@ -133,6 +141,24 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         ReleaseUnusedBatches();
+    }
+
+    /// <summary>
+    /// Notes where every drawn object and the camera stand, just before the game's step: the frames drawn until the
+    /// next step show them between there and where that step puts them.
+    /// </summary>
+    public void KeepPoses(Engine engine)
+    {
+        int now = engine.Time.FrameCount;
+        var drawn = engine.WorldDrawn;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i] is MeshRenderer r && r.IsActiveAndEnabled)
+                slots.Of(r).KeepPose(r.Transform.LocalToWorld, now);
+        }
+        keptCamera = engine.MainCamera;
+        if (keptCamera is not null)
+            cameraPose.Keep(keptCamera.Transform.LocalToWorld, now);
     }
 
     public void Dispose()
@@ -237,7 +263,7 @@ internal sealed class SceneRenderer : IDisposable
         if (gpu is null)
             return;
         gpu.LastUsed = frame;
-        var world = renderer.Transform.LocalToWorld;
+        var world = slot.PoseAt(renderer.Transform.LocalToWorld, step, blend);
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(),

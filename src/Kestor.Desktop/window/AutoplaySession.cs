@@ -2,6 +2,7 @@ using Kestor.Autoplay;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Platform.Services;
+using Kestor.Replays;
 
 namespace Kestor.Desktop.Window;
 
@@ -28,7 +29,9 @@ internal static class AutoplaySession
         var services = new EngineServices(log, analytics, new LocalSocialSdk(log), new RecordingHaptics(), folder, new SilentAudioOutput());
         int seed = options.Seed ?? 1;
         if (options.CheckLevels is { } checkFolder)
-            return CheckLevels(checkFolder.Length > 0 ? checkFolder : LevelsFolder.Locate(), services, seed, output, errors);
+            return CheckLevels(checkFolder.Length > 0 ? checkFolder : LevelsFolder.Locate(), options.Replays, services, seed, output, errors);
+        if (options.Replay is { } replayFile)
+            return PlayBack(replayFile, options, services, output, errors);
 
         string? path = options.LevelFile ?? LevelPath(LevelsFolder.Locate(), options.Level!.Value, log);
         if (path is null)
@@ -42,16 +45,66 @@ internal static class AutoplaySession
         }
         using var play = new LevelPlaythrough(path, services, seed);
         var bot = new AutoplayBot(play.Engine);
+        var store = ReplayStore.In(folder, log);
+        var keep = Record(play, path, seed, replay => store.Save(replay));
         var result = play.Play(bot.Think);
+        keep(result);
         output.WriteLine(result.Line);
         return result.Won ? 0 : 1;
     }
 
-    private static int CheckLevels(string folder, EngineServices services, int seed, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// A recording of <paramref name="play"/> from its launch; what it returns, given the play's result, hands the run
+    /// to <paramref name="keep"/>.
+    /// </summary>
+    private static Action<PlayResult> Record(LevelPlaythrough play, string path, int seed, Action<Replay> keep)
+    {
+        var recorder = new ReplayRecorder(seed);
+        play.AfterStep = () => recorder.Record(play.Engine);
+        return result => keep(recorder.Finish(path, File.ReadAllBytes(path), null, result.Line, result.Won, result.Score));
+    }
+
+    /// <summary>Plays a replay headless and prints its result line: exit 0 on a win, 1 on a loss, 2 for a replay that cannot be played.</summary>
+    private static int PlayBack(string replayFile, DesktopOptions options, EngineServices services, TextWriter output, TextWriter errors)
+    {
+        Replay replay;
+        string level;
+        try
+        {
+            replay = ReplayFile.Read(replayFile);
+            level = ReplayLevel.Find(replay, replayFile, options.LevelFile);
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine($"kestor: --replay: {e.Message}");
+            return GameSession.UsageError;
+        }
+        if (replay.Version != ReplayRecorder.GameVersion)
+            errors.WriteLine($"kestor: {replayFile} was recorded by version {replay.Version} of the game, this is {ReplayRecorder.GameVersion}: it may play out otherwise");
+        using var play = replay.GameScene is int scene
+            ? new LevelPlaythrough(GameBuild.Create(LevelsFolder.Locate(), services.Log, scene), replay.Level, services, replay.Seed)
+            : new LevelPlaythrough(level, services, replay.Seed);
+        var player = new ReplayPlayer(replay, GameCommands.RestartLevel);
+        int steps = 0;
+        play.BeforeStep = () => player.Feed(play.Engine);
+        play.AfterStep = () =>
+        {
+            steps++;
+            if (options.TraceCrowd is int every && steps % every == 0)
+                output.WriteLine(CrowdTrace.Line(play.Engine, steps));
+        };
+        var result = play.Play(static () => { });
+        output.WriteLine(result.Line);
+        return result.Won ? 0 : 1;
+    }
+
+    private static int CheckLevels(string folder, string? replays, EngineServices services, int seed, TextWriter output, TextWriter errors)
     {
         if (!Directory.Exists(folder))
             return GameSession.Fail(errors, $"--check-levels: {folder} is not a folder");
-        var rows = LevelCheck.Run(folder, services, seed, output.WriteLine);
+        var store = replays is null ? null : new ReplayStore(replays, services.Log);
+        var rows = LevelCheck.Run(folder, services, seed, output.WriteLine,
+            store is null ? null : (play, path) => Record(play, path, seed, replay => store.SaveByLevel(replay)));
         output.WriteLine(LevelCheck.Summary(rows));
         if (rows.Count == 0)
         {

@@ -44,6 +44,11 @@ public static class CommandLine
             (o, s) => o with { Shots = s }),
         OptionalFolder("--check-levels", "lint every level file of FOLDER (default: the shipped levels) and have the bot play each",
             (o, s) => o with { CheckLevels = s }),
+        Text("--replays", "DIR", "with --check-levels: keep the bot's run of every level in DIR as a replay", (o, s) => o with { Replays = s }),
+        Text("--replay", "FILE", "play a recorded run back (with --headless, print its result line: exit 0 on a win, 1 on a loss); Tab plays it 4x as fast",
+            (o, s) => o with { Replay = s }),
+        Text("--report", "DIR", "put a bug report (the last run's replay, the log, the settings) in a dated folder in DIR, then quit",
+            (o, s) => o with { Report = s }),
         Flag("--debug-draw", "draw the designer's marks over the game: a line per second of running, pendulum reach, set-piece and cloud boxes, the crowd's links (F3 toggles)",
             o => o with { DebugDraw = true }),
         Flag("--watch", "with --level-file in the window (where it is on anyway): reload the level each time its file or a colour profile is saved, listing a refused file's errors over the game",
@@ -236,7 +241,13 @@ public static class CommandLine
         else if (options.Shots is not null && (options.Headless || !options.Autoplay || options.CheckLevels is not null))
             error = "--shots takes the bot's pictures of a level in the window: it needs --autoplay and cannot be used with --headless or --check-levels";
         else if (options.Watch && !options.Watching)
-            error = "--watch reloads a level file as it is saved: it needs --level-file and a window, and cannot be used with --headless or --check-levels";
+            error = "--watch reloads a level file as it is saved: it needs --level-file and a window, and cannot be used with --headless, --check-levels or --replay";
+        else if (options.Replays is not null && options.CheckLevels is null)
+            error = "--replays keeps the runs of --check-levels: it needs --check-levels";
+        else if (options.Replay is not null && (options.Autoplay || options.CheckLevels is not null || options.Level is not null || options.ScriptDrag))
+            error = "--replay plays a recorded run: it cannot be used with --autoplay, --check-levels, --level or --script-drag";
+        else if (options.Report is not null && (options.Headless || options.Autoplay || options.CheckLevels is not null || options.Replay is not null))
+            error = "--report only gathers a report: it cannot be used with --headless, --autoplay, --check-levels or --replay";
         else if (options.Autoplay && options.Headless && options.Level is null && options.LevelFile is null)
             error = "--autoplay with --headless needs --level-file FILE or --level N";
         return error.Length == 0;

@@ -56,7 +56,7 @@ public sealed record DesktopOptions
     public bool Watch { get; init; }
 
     /// <summary>Whether the window watches the level file and its colour profiles and reloads the level on each sound save.</summary>
-    public bool Watching => LevelFile is not null && !Headless && CheckLevels is null;
+    public bool Watching => LevelFile is not null && !Headless && CheckLevels is null && Replay is null;
 
     /// <summary>The designer's drawings over the game from the start (F3 toggles them).</summary>
     public bool DebugDraw { get; init; }
@@ -65,6 +65,15 @@ public sealed record DesktopOptions
     public string? WriteIcon { get; init; }
     /// <summary>Every log line on the terminal; without it the info lines go to the log file only.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A replay file to play back instead of a hand on the pointer.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="CheckLevels"/>: the folder the bot's run of every level is kept in as a replay.</summary>
+    public string? Replays { get; init; }
+
+    /// <summary>A folder to put a bug report in (the last run's replay, the log, the settings), then quit.</summary>
+    public string? Report { get; init; }
 
     public bool Help { get; init; }
 

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using Kestor.Autoplay;
 using Kestor.Content;
 using Kestor.Content.Levels;
 using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Platform;
 using Kestor.Platform.Services;
+using Kestor.Replays;
 
 namespace Kestor.Desktop.Window;
 
@@ -28,7 +30,9 @@ internal static class GameSession
             return Fail(errors, $"--level-file: {options.LevelFile} does not exist");
         if (options.DataDir is { } dataDir && NotAFolder(dataDir) is { } taken)
             return Fail(errors, $"--data-dir: {taken} is not a folder: nothing could be saved there");
-        if (options.CheckLevels is not null || options.Autoplay && options.Headless)
+        if (options.Report is { } reports)
+            return SaveReport(reports, options, output, errors);
+        if (options.CheckLevels is not null || options.Headless && (options.Autoplay || options.Replay is not null))
             return AutoplaySession.Run(options, output, errors);
         string? folderWarning = null;
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(out folderWarning));
@@ -44,6 +48,27 @@ internal static class GameSession
         var shared = new SharedServices(folder, log, analytics, new RecordingHaptics());
         try
         {
+            Replay? replay = null;
+            if (options.Replay is { } replayFile)
+            {
+                try
+                {
+                    replay = ReplayFile.Read(replayFile);
+                    options = options with
+                    {
+                        LevelFile = replay.GameScene is null ? ReplayLevel.Find(replay, replayFile, options.LevelFile) : null,
+                        Level = replay.GameScene,
+                        Seed = replay.Seed,
+                    };
+                    if (replay.GameScene is not null)
+                        ReplayLevel.Find(replay, replayFile, null);
+                }
+                catch (ReplayException e)
+                {
+                    errors.WriteLine($"kestor: --replay: {e.Message}");
+                    return UsageError;
+                }
+            }
             string levels = options.LevelFile is { } file ? Path.GetFullPath(file) : LevelsFolder.Locate();
             var live = options.Watching ? new LiveLevel(levels, log) : null;
             var build = live is not null ? GameBuild.CreateForLiveLevel(live)
@@ -63,7 +88,7 @@ internal static class GameSession
                 return RunHeadless(options, build, seed, shared, output);
             if (live is not null)
                 log.Info($"kestor: watching {live.Path} and the colour profiles in {live.ThemesFolder}");
-            return RunWindow(options, build, seed, shared, output, live is null ? null : new LevelReload(live));
+            return RunWindow(options, build, seed, shared, levels, replay, output, live is null ? null : new LevelReload(live));
         }
         catch (Exception e)
         {
@@ -115,7 +140,7 @@ internal static class GameSession
     }
 
     private static int RunWindow(DesktopOptions options, IReadOnlyList<SceneDefinition> build, int seed,
-        SharedServices shared, TextWriter output, LevelReload? reload)
+        SharedServices shared, string levels, Replay? replay, TextWriter output, LevelReload? reload)
     {
         // raylib's and the sound library's own notes would bury the game's line: the game says what went wrong.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
@@ -123,8 +148,14 @@ internal static class GameSession
         var remembered = SettingsFile.Load(shared.Folder, shared.Log);
         var started = remembered.With(options);
         using var audio = new RaylibAudioOutput(shared.Log);
-        using var engine = new Engine(shared.With(audio), build, seed);
-        using var window = WindowHost.Open(engine, options, started, audio, shared.Haptics, shared.Log, reload);
+        var outcome = new OutcomeRecorder(shared.Analytics);
+        using var engine = new Engine(shared.With(audio) with { Analytics = outcome }, build, seed);
+        var recording = replay is null
+            ? new WindowRecording(ReplayStore.In(shared.Folder, shared.Log), outcome, seed, options.LevelFile is null ? null : levels,
+                levels, shared.Log)
+            : null;
+        var player = replay is null ? null : new ReplayPlayer(replay, GameCommands.RestartLevel);
+        using var window = WindowHost.Open(engine, options, started, audio, shared.Haptics, shared.Log, recording, player, reload);
         if (window is null)
             return 1;
         var stats = window.Run();
@@ -132,6 +163,27 @@ internal static class GameSession
         if (options.Frames is not null)
             output.WriteLine(stats.Summary());
         return window.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>A bug report of the data folder's last run in <paramref name="parent"/>; its folder on the output.</summary>
+    private static int SaveReport(string parent, DesktopOptions options, TextWriter output, TextWriter errors)
+    {
+        string data = options.DataDir ?? DataFolder.DefaultPath(out _);
+        try
+        {
+            // Opening the game's log here would start a new one over the one the report is for.
+            var notes = new RecordingLog();
+            string folder = BugReport.Save(parent, Path.GetFullPath(data), DateTime.UtcNow, notes);
+            foreach (var line in notes.Lines)
+                errors.WriteLine($"kestor: {line.Message}");
+            output.WriteLine($"kestor: report saved in {folder}");
+            return 0;
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"kestor: --report: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The services both hosts share; only the audio output differs.</summary>

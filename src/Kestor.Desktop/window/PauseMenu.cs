@@ -4,10 +4,10 @@ namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// The menu shown while the game is paused: Resume, Restart level, Sound (volume and mute), Full screen, Frame
-/// rate, Quit. Keys move the highlight and choose, Left and Right set the volume on the sound row and step the
-/// frame rate on its row, M mutes; a click chooses a row (on the sound row, the bar sets the volume and the box
-/// mutes; on the frame rate row, it steps to the next rate). It keeps the settings it edits, and the sound row
-/// always says what is heard: the box reads "On" only where the volume is above silence.
+/// rate, Save a report, Quit. Keys move the highlight and choose, Left and Right set the volume on the sound row
+/// and step the frame rate on its row, M mutes; a click chooses a row (on the sound row, the bar sets the volume
+/// and the box mutes; on the frame rate row, it steps to the next rate). It keeps the settings it edits, and the
+/// sound row always says what is heard: the box reads "On" only where the volume is above silence.
 /// </summary>
 internal sealed class PauseMenu
 {
@@ -21,6 +21,7 @@ internal sealed class PauseMenu
         Sound,
         FullScreen,
         FrameRate,
+        Report,
         Quit,
     }
 
@@ -30,6 +31,7 @@ internal sealed class PauseMenu
         Resume,
         Restart,
         ToggleFullScreen,
+        SaveReport,
         Quit,
     }
 
@@ -120,6 +122,8 @@ internal sealed class PauseMenu
             case Item.FrameRate:
                 StepFrameRate(1);
                 return Command.None;
+            case Item.Report:
+                return Command.SaveReport;
             default:
                 return Command.Quit;
         }

@@ -7,7 +7,7 @@ namespace Kestor.Desktop.Window;
 
 /// <summary>
 /// The pause menu over the stilled game: whether the game is paused, the menu's keys and clicks while it is, and
-/// what its rows ask for (resume, restart the level, full screen, quit).
+/// what its rows ask for (resume, restart the level, full screen, a bug report, quit).
 /// </summary>
 internal sealed class PauseScreen(bool focusedAtStart, PauseMenu menu, FullScreen fullScreen, GameFont font)
 {
@@ -21,6 +21,12 @@ internal sealed class PauseScreen(bool focusedAtStart, PauseMenu menu, FullScree
 
     public bool Paused => State.Paused;
 
+    /// <summary>Makes a bug report and says where it went (or why it could not); none where reports cannot be made.</summary>
+    public Func<string>? SaveReport { get; init; }
+
+    /// <summary>What the menu says under its rows, until it closes.</summary>
+    public string? Notice { get; private set; }
+
     /// <summary>True once the menu's Quit was chosen.</summary>
     public bool QuitAsked { get; private set; }
 
@@ -28,7 +34,10 @@ internal sealed class PauseScreen(bool focusedAtStart, PauseMenu menu, FullScree
     public void Update(bool togglePressed, bool focused)
     {
         if (State.Update(togglePressed, focused))
+        {
             menu.Opened();
+            Notice = null;
+        }
     }
 
     /// <summary>
@@ -53,7 +62,7 @@ internal sealed class PauseScreen(bool focusedAtStart, PauseMenu menu, FullScree
         if (!Paused)
             return;
         layout = PauseMenuLayout.For(layout, width, height);
-        drawer.Draw(layout, menu, fullScreen.On);
+        drawer.Draw(layout, menu, fullScreen.On, Notice);
     }
 
     private void CarryOut(PauseMenu.Command command)
@@ -69,6 +78,9 @@ internal sealed class PauseScreen(bool focusedAtStart, PauseMenu menu, FullScree
                 break;
             case PauseMenu.Command.ToggleFullScreen:
                 fullScreen.Toggle();
+                break;
+            case PauseMenu.Command.SaveReport:
+                Notice = SaveReport?.Invoke() ?? "Reports cannot be saved here";
                 break;
             case PauseMenu.Command.Quit:
                 QuitAsked = true;

@@ -4,21 +4,24 @@ using Kestor.Desktop.Audio;
 using Kestor.Desktop.Input;
 using Kestor.Desktop.Overlay;
 using Kestor.Desktop.Rendering;
+using Kestor.Flow;
 using Kestor.Platform;
 using Kestor.Platform.Services;
+using Kestor.Replays;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Window;
 
 /// <summary>
-/// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine with the real
-/// frame time, draws the world and the overlay. Esc (or the pad's Start) or losing focus pauses under the
-/// pause menu (the clocks stand still); a watched level file keeps playing out of focus and is reloaded as it is saved. R restarts the level, M mutes (paused too), F3 shows the designer's
+/// The game in a window: reads the pointer, the keyboard and a gamepad, ticks the engine in fixed 1/60 s steps as
+/// real time asks, draws the world between the last two steps and the overlay. Esc (or the pad's Start) or losing
+/// focus pauses under the pause menu (the clocks stand still); a watched level file keeps playing out of focus and
+/// is reloaded as it is saved. R restarts the level (Tab plays a replay 4× as fast, or back), M mutes (paused too), F3 shows the designer's
 /// drawings, Alt+Enter or F11 toggles full screen; Enter, Space or the pad's A answer "You Win!" and "Failed".
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    /// <summary>Longest frame the game is told about: after a pause or a minimised window it does not jump.</summary>
+    /// <summary>Longest frame the overlay's glow is told about: after a pause or a minimised window it does not jump.</summary>
     public const float MaxFrameTime = 1f / 15f;
 
     private readonly Engine engine;
@@ -35,6 +38,13 @@ internal sealed class WindowHost : IDisposable
     private readonly KeyPresses keyPresses = new();
     private readonly Func<KeyboardKey, bool> keyPressed;
     private readonly RaylibAudioOutput audio;
+
+    /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
+    private readonly SheetPictures? sheet;
+
+    /// <summary>How many times as fast a replay plays while the speed-up key has it so.</summary>
+    public const int FastForward = 4;
+
     private readonly FramePacing pacing;
 
     /// <summary>Live reload of the level file and the panel of a refused save's errors, when the file is watched.</summary>
@@ -42,19 +52,29 @@ internal sealed class WindowHost : IDisposable
     private readonly ErrorPanel errorPanel;
     private readonly Stopwatch wallClock = Stopwatch.StartNew();
 
-    /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
-    private readonly SheetPictures? sheet;
+    private readonly FixedStepClock clock;
+    private readonly WindowRecording? recording;
+    private readonly ReplayPlayer? replay;
+    private bool fast;
+
+    /// <summary>One step a drawn frame, whatever the time: the scripted finger and the bot's demo.</summary>
+    private readonly bool lockstep;
 
     private bool answerAsked;
+    private bool restartAsked;
     private bool debugDraw;
     private (float volume, bool muted) soundApplied = (-1f, false);
 
     private WindowHost(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log, LevelReload? reload)
+        RecordingHaptics haptics, ILog log, WindowRecording? recording, ReplayPlayer? replay, LevelReload? reload)
     {
+        this.recording = recording;
+        this.replay = replay;
+        clock = new FixedStepClock(maxSteps: FixedStepClock.DefaultMaxSteps * (replay is null ? 1 : FastForward));
         this.engine = engine;
         this.options = options;
         this.audio = audio;
+        lockstep = options.ScriptDrag || options.Autoplay;
         this.reload = reload;
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window (or Quit in the menu) quits.
@@ -70,7 +90,10 @@ internal sealed class WindowHost : IDisposable
         overlay = new OverlayRenderer(font);
         errorPanel = new ErrorPanel(font);
         glow = new HapticGlow(haptics);
-        pause = new PauseScreen(Raylib.IsWindowFocused(), new PauseMenu(settings.Volume, settings.Muted, settings.FrameRate), fullScreen, font);
+        pause = new PauseScreen(Raylib.IsWindowFocused(), new PauseMenu(settings.Volume, settings.Muted, settings.FrameRate), fullScreen, font)
+        {
+            SaveReport = () => SaveReport(engine.Services.DataFolder.Path, log),
+        };
         // The bot's finger, when it plays the demo.
         var bot = options.Autoplay ? new AutoplayBot(engine) : null;
         pointer = new PointerFeed(engine, bot, options.ScriptDrag, pause.State.Held);
@@ -91,9 +114,11 @@ internal sealed class WindowHost : IDisposable
         fullScreen.Settings with { Volume = pause.Menu.Volume, Muted = pause.Menu.Muted, FrameRate = pause.Menu.FrameRate };
 
     /// <summary>Opens the window; none where there is no display to open it on (the reason is logged).</summary>
+    /// <param name="recording">Where the run is kept as a replay; none while one is played back.</param>
+    /// <param name="replay">A run played back in place of the hand on the pointer.</param>
     public static WindowHost? Open(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
-        RecordingHaptics haptics, ILog log, LevelReload? reload = null) =>
-        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log, reload) : null;
+        RecordingHaptics haptics, ILog log, WindowRecording? recording = null, ReplayPlayer? replay = null, LevelReload? reload = null) =>
+        WindowOpening.Open(settings, log) ? new WindowHost(engine, options, settings, audio, haptics, log, recording, replay, reload) : null;
 
     /// <summary>Runs until the window closes or the asked-for frames are done; returns the frame times.</summary>
     public FrameStats Run()
@@ -123,6 +148,7 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        recording?.Close();
         sheet?.Dispose();
         letterbox.Dispose();
         scene.Dispose();
@@ -132,7 +158,10 @@ internal sealed class WindowHost : IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>One frame: this frame's input, the game's tick (unless paused), its drawing and the pictures of it.</summary>
+    /// <summary>
+    /// One frame: this frame's input, the game's steps that the real time since the last frame pays for (none while
+    /// paused), its drawing between the last two steps and the pictures of it.
+    /// </summary>
     private void Frame(bool capture)
     {
         KeepScreenCurrent();
@@ -142,49 +171,99 @@ internal sealed class WindowHost : IDisposable
         pacing.Rate = pause.Menu.FrameRate;
         pacing.Frame(Raylib.GetFrameTime(), pause.Paused || !Raylib.IsWindowFocused());
         reload?.Update(wallClock.Elapsed.TotalSeconds);
-        // A scripted run or the bot's demo steps like a headless one, so it shows the same game however fast it draws.
-        float dt = options.ScriptDrag || options.Autoplay ? GameSession.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-        float advanced = 0f;
-        if (!pause.Paused)
+        float frameTime = Raylib.GetFrameTime();
+        float dt = Math.Clamp(frameTime, 0f, MaxFrameTime);
+        int steps = 0;
+        if (pause.Paused)
         {
-            if (answerAsked)
-                GameCommands.AnswerMessage(engine.Pointer);
-            answerAsked = false;
-            // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
-            pointer.Feed(dt, letterbox.Corner, botRests: sheet is { Scored: true });
-            engine.Tick(dt);
-            advanced = engine.Time.DeltaTime;
+            clock.Reset();
+            pointer.EndFrame();
         }
-        pointer.EndFrame();
+        else
+        {
+            // A scripted run or the bot's demo takes one step a frame, so it shows the same game however fast it draws.
+            steps = lockstep ? 1 : clock.Advance(fast ? frameTime * FastForward : frameTime);
+            for (int i = 0; i < steps; i++)
+            {
+                if (i == steps - 1)
+                    scene.KeepPoses(engine);
+                Step();
+            }
+        }
+        float advanced = steps * engine.Time.DeltaTime;
+        float blend = lockstep ? 1f : clock.Blend;
         overlay.PrepareFrame();
         bool boxed = letterbox.Boxed;
         if (boxed)
         {
             Raylib.BeginTextureMode(letterbox.Picture());
-            DrawGame(advanced, dt);
+            DrawGame(advanced, dt, blend);
             Raylib.EndTextureMode();
         }
         Raylib.BeginDrawing();
         if (boxed)
             letterbox.DrawPicture();
         else
-            DrawGame(advanced, dt);
+            DrawGame(advanced, dt, blend);
         if (capture && options.Screenshot is not null)
             screenshots.Save(options.Screenshot);
         sheet?.Take(engine);
         Raylib.EndDrawing();
     }
 
-    private void DrawGame(float advanced, float dt)
+    /// <summary>One game step: the input asked for since the last step, then the engine's tick.</summary>
+    private void Step()
+    {
+        if (replay is not null)
+        {
+            replay.Feed(engine);
+            engine.Tick(GameSession.HeadlessStep);
+            return;
+        }
+        bool restart = restartAsked;
+        if (answerAsked)
+            GameCommands.AnswerMessage(engine.Pointer);
+        answerAsked = false;
+        if (restartAsked)
+            GameCommands.RestartLevel();
+        restartAsked = false;
+        // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
+        pointer.Feed(GameSession.HeadlessStep, letterbox.Corner, botRests: sheet is { Scored: true });
+        // The first step of a frame took the button's events; the steps after it see the state they end in.
+        pointer.EndFrame();
+        engine.Tick(GameSession.HeadlessStep);
+        recording?.AfterStep(engine, restart);
+    }
+
+    private void DrawGame(float advanced, float dt, float blend)
     {
         var (_, _, width, height) = letterbox.Area;
-        scene.Draw(engine, advanced, width, height, debugDraw);
+        scene.Draw(engine, advanced, width, height, debugDraw, blend);
         overlay.Draw(engine, width, height, pause.Paused);
         glow.Observe();
         glow.Draw(dt, width, height);
         if (reload is not null)
             errorPanel.Draw(reload.FileName, reload.Errors, width, height);
         pause.Draw(width, height);
+    }
+
+    /// <summary>The menu's report, in the data folder's reports folder: where it went, or why it did not.</summary>
+    private string SaveReport(string dataFolder, ILog log)
+    {
+        // The run so far is part of the report: it is kept as it stands before the copy.
+        recording?.Close();
+        try
+        {
+            string folder = BugReport.Save(Path.Combine(dataFolder, BugReport.FolderName), dataFolder, DateTime.UtcNow, log);
+            log.Info($"kestor: report saved in {folder}");
+            return $"Report saved in\n{folder}";
+        }
+        catch (IOException e)
+        {
+            log.Warning($"kestor: {e.Message}");
+            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, e.Message, nameof(WindowHost));
+            return "The report could not be saved\n(see the log)";
+        }
     }
 
     private void KeepScreenCurrent()
@@ -217,9 +296,10 @@ internal sealed class WindowHost : IDisposable
             return;
         }
         // The menu's choose keys answer the outcome's message as a tap does.
-        answerAsked = keys.Confirm && !altEnter;
-        if (KeyPressed(KeyboardKey.R))
-            GameCommands.RestartLevel();
+        answerAsked |= keys.Confirm && !altEnter;
+        restartAsked |= KeyPressed(KeyboardKey.R);
+        if (replay is not null && KeyPressed(KeyboardKey.Tab))
+            fast = !fast;
         if (keys.Mute)
             pause.Menu.ToggleMute();
         if (KeyPressed(KeyboardKey.F3))

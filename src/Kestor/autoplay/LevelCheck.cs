@@ -38,8 +38,12 @@ public static class LevelCheck
         };
     }
 
-    /// <summary>Checks every level file of <paramref name="folder"/>, writing each line as soon as it is known.</summary>
-    public static IReadOnlyList<Row> Run(string folder, EngineServices services, int seed, Action<string> write)
+    /// <summary>
+    /// Checks every level file of <paramref name="folder"/>, writing each row as soon as it is known.
+    /// <paramref name="watch"/>, given a level's play and its file before the bot plays it, returns what to do with its result (keep a replay).
+    /// </summary>
+    public static IReadOnlyList<Row> Run(string folder, EngineServices services, int seed, Action<string> write,
+        Func<LevelPlaythrough, string, Action<PlayResult>>? watch = null)
     {
         var rows = new List<Row>();
         string[] paths;
@@ -60,7 +64,7 @@ public static class LevelCheck
         foreach (string path in paths)
         {
             var lint = LevelLint.CheckFile(path, registry);
-            var row = lint.Level is null ? new Row(Path.GetFileName(path), lint.Errors, null) : Play(path, services, seed);
+            var row = lint.Level is null ? new Row(Path.GetFileName(path), lint.Errors, null) : Play(path, services, seed, watch);
             rows.Add(row);
             foreach (string line in row.Lines)
                 write(line);
@@ -88,11 +92,15 @@ public static class LevelCheck
             $"levels: {rows.Count(r => r.Result is { Won: true })} won, {rows.Count(r => r.Result is { Won: false })} lost, {rows.Count(r => r.Result is null)} refused, {rows.Count(r => r.HoldWins == true)} {NoInputNeeded}");
 
     /// <summary>The bot plays the level; when it wins, a player who only holds plays it too.</summary>
-    private static Row Play(string path, EngineServices services, int seed)
+    private static Row Play(string path, EngineServices services, int seed, Func<LevelPlaythrough, string, Action<PlayResult>>? watch)
     {
         PlayResult result;
         using (var play = new LevelPlaythrough(path, services, seed))
+        {
+            var watched = watch?.Invoke(play, path);
             result = play.Play(new AutoplayBot(play.Engine).Think);
+            watched?.Invoke(result);
+        }
         if (!result.Won)
             return new Row(Path.GetFileName(path), [], result);
         using var hold = new LevelPlaythrough(path, services, seed);

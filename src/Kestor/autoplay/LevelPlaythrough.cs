@@ -22,12 +22,17 @@ public sealed class LevelPlaythrough : IDisposable
 
     /// <param name="levelFile">A level file that lints clean.</param>
     public LevelPlaythrough(string levelFile, EngineServices services, int seed = 1)
+        : this(GameBuild.CreateForLevelFile(levelFile, services.Log), Path.GetFileName(levelFile), services, seed)
     {
-        FileName = Path.GetFileName(levelFile);
+    }
+
+    /// <summary>A play of <paramref name="build"/> (the whole game started at one level) whose level file is <paramref name="fileName"/>.</summary>
+    public LevelPlaythrough(IReadOnlyList<SceneDefinition> build, string fileName, EngineServices services, int seed = 1)
+    {
+        FileName = fileName;
         outcome = new OutcomeRecorder(services.Analytics);
-        var build = GameBuild.CreateForLevelFile(levelFile, services.Log);
         if (build.Count <= GameBuild.FirstLevelScene)
-            throw new ArgumentException($"{levelFile} is not a playable level", nameof(levelFile));
+            throw new ArgumentException($"{fileName} is not a playable level", nameof(fileName));
         Engine = new Engine(services with { Analytics = outcome }, build, seed);
         Host = new HeadlessHost(Engine);
     }
@@ -41,6 +46,12 @@ public sealed class LevelPlaythrough : IDisposable
     /// <summary>The running level, or none before it has started or once it has gone.</summary>
     public LevelControl? Level => RevisedGameControl.CurrentLevel;
 
+    /// <summary>Called before every step from the launch on: a replay hands the step its input here.</summary>
+    public Action? BeforeStep { get; set; }
+
+    /// <summary>Called after every step from the launch on: a recorder notes the step's input here.</summary>
+    public Action? AfterStep { get; set; }
+
     /// <summary>
     /// Plays until the level is won or lost, or the time limit passes; a level that never comes into play, or
     /// is still undecided at the limit, is lost where the crowd stands.
@@ -48,7 +59,10 @@ public sealed class LevelPlaythrough : IDisposable
     public PlayResult Play(Action beforeFrame, float timeLimit = DefaultTimeLimit)
     {
         Engine.Boot();
-        if (!Host.FramesUntil(() => Level is not null && RevisedGameControl.LevelInProgress, StartFrames))
+        int startFrames = 0;
+        for (; startFrames < StartFrames && !(Level is not null && RevisedGameControl.LevelInProgress); startFrames++)
+            Step();
+        if (startFrames == StartFrames && !(Level is not null && RevisedGameControl.LevelInProgress))
             return new PlayResult(FileName, false, 0, null, 0, 0f, 0f, 0, null);
         var level = Level!;
         float start = Engine.Time.Now;
@@ -61,7 +75,7 @@ public sealed class LevelPlaythrough : IDisposable
             if (Component.Exists(level))
                 scoreBefore = level.levelScore;
             beforeFrame();
-            Host.Frame();
+            Step();
             if (!Component.Exists(level))
                 break;
             if (level.setPieceTakeOver && !takenOver)
@@ -75,6 +89,13 @@ public sealed class LevelPlaythrough : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+
+    private void Step()
+    {
+        BeforeStep?.Invoke();
+        Host.Frame();
+        AfterStep?.Invoke();
+    }
 
     /// <summary>
     /// The landing pad the win was scored on, read back from the multiplier it put on the score: a tenth more per

@@ -16,7 +16,8 @@ public sealed class PauseMenuTests
     [InlineData("d,c", "Restart", "Restart")]
     [InlineData("d,d,d,c", "FullScreen", "ToggleFullScreen")]
     [InlineData("u,c", "Quit", "Quit")]
-    [InlineData("d,d,d,d,d,d", "Resume", "None")]
+    [InlineData("d,d,d,d,d,c", "Report", "SaveReport")]
+    [InlineData("d,d,d,d,d,d,d", "Resume", "None")]
     [InlineData("d,d,d,b", "FullScreen", "Resume")]
     public void Keys_move_the_highlight_round_the_rows_and_choose(string presses, string selected, string last)
     {
