@@ -1,4 +1,6 @@
 using System.Globalization;
+using Kestor.Flow;
+using Kestor.Platform;
 using Kestor.Platform.Services;
 using Kestor.Replays;
 
@@ -12,6 +14,23 @@ internal static class BugReport
 {
     /// <summary>Where the pause menu's reports go in the data folder.</summary>
     public const string FolderName = "reports";
+
+    /// <summary>The pause menu's report, in the data folder's reports folder: the lines that say where it went, or why it did not.</summary>
+    public static string SaveFromMenu(string dataFolder, ILog log)
+    {
+        try
+        {
+            string folder = Save(Path.Combine(dataFolder, FolderName), dataFolder, DateTime.UtcNow, log);
+            log.Info($"kestor: report saved in {folder}");
+            return $"Report saved in\n{folder}";
+        }
+        catch (IOException e)
+        {
+            log.Warning($"kestor: {e.Message}");
+            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, e.Message, nameof(BugReport));
+            return "The report could not be saved\n(see the log)";
+        }
+    }
 
     /// <summary>Makes the report in a new folder inside <paramref name="parent"/> and returns its path; throws IOException when it cannot.</summary>
     public static string Save(string parent, string dataFolder, DateTime now, ILog log)

@@ -37,13 +37,10 @@ internal sealed class WindowHost : IDisposable
     private readonly Screenshots screenshots;
     private readonly KeyPresses keyPresses = new();
     private readonly Func<KeyboardKey, bool> keyPressed;
-    private readonly RaylibAudioOutput audio;
+    private readonly MenuSound sound;
 
     /// <summary>The pictures of a contact sheet, when the bot plays for one.</summary>
     private readonly SheetPictures? sheet;
-
-    /// <summary>How many times as fast a replay plays while the speed-up key has it so.</summary>
-    public const int FastForward = 4;
 
     private readonly FramePacing pacing;
 
@@ -52,36 +49,22 @@ internal sealed class WindowHost : IDisposable
     private readonly ErrorPanel errorPanel;
     private readonly Stopwatch wallClock = Stopwatch.StartNew();
 
-    private readonly FixedStepClock clock;
+    private readonly GameSteps steps;
     private readonly WindowRecording? recording;
-    private readonly ReplayPlayer? replay;
-    private bool fast;
-
-    /// <summary>One step a drawn frame, whatever the time: the scripted finger and the bot's demo.</summary>
-    private readonly bool lockstep;
-
-    private bool answerAsked;
-    private bool restartAsked;
+    private readonly bool replaying;
     private bool debugDraw;
-    private (float volume, bool muted) soundApplied = (-1f, false);
 
     private WindowHost(Engine engine, DesktopOptions options, DesktopSettings settings, RaylibAudioOutput audio,
         RecordingHaptics haptics, ILog log, WindowRecording? recording, ReplayPlayer? replay, LevelReload? reload)
     {
-        this.recording = recording;
-        this.replay = replay;
-        clock = new FixedStepClock(maxSteps: FixedStepClock.DefaultMaxSteps * (replay is null ? 1 : FastForward));
         this.engine = engine;
         this.options = options;
-        this.audio = audio;
-        lockstep = options.ScriptDrag || options.Autoplay;
+        sound = new MenuSound(audio);
         this.reload = reload;
+        replaying = replay is not null;
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Esc pauses here; only closing the window (or Quit in the menu) quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var icon = GameIcon.Draw(GameIcon.WindowSize);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
         fullScreen = new FullScreen(settings);
         font = new GameFont();
         if (font.Source is null)
@@ -92,11 +75,18 @@ internal sealed class WindowHost : IDisposable
         glow = new HapticGlow(haptics);
         pause = new PauseScreen(Raylib.IsWindowFocused(), new PauseMenu(settings.Volume, settings.Muted, settings.FrameRate), fullScreen, font)
         {
-            SaveReport = () => SaveReport(engine.Services.DataFolder.Path, log),
+            SaveReport = () =>
+            {
+                // The run so far is part of the report: it is kept as it stands before the copy.
+                recording?.Close();
+                return BugReport.SaveFromMenu(engine.Services.DataFolder.Path, log);
+            },
         };
         // The bot's finger, when it plays the demo.
         var bot = options.Autoplay ? new AutoplayBot(engine) : null;
         pointer = new PointerFeed(engine, bot, options.ScriptDrag, pause.State.Held);
+        steps = new GameSteps(engine, pointer, scene, options.ScriptDrag || options.Autoplay, recording, replay);
+        this.recording = recording;
         screenshots = new Screenshots(log);
         if (options.Shots is { } shots)
             sheet = new SheetPictures(new ContactSheet(shots), screenshots, log);
@@ -167,31 +157,16 @@ internal sealed class WindowHost : IDisposable
         KeepScreenCurrent();
         pointer.ReadButtons();
         HandleKeys();
-        ApplySound();
+        sound.Apply(pause.Menu);
         pacing.Rate = pause.Menu.FrameRate;
         pacing.Frame(Raylib.GetFrameTime(), pause.Paused || !Raylib.IsWindowFocused());
         reload?.Update(wallClock.Elapsed.TotalSeconds);
         float frameTime = Raylib.GetFrameTime();
         float dt = Math.Clamp(frameTime, 0f, MaxFrameTime);
-        int steps = 0;
-        if (pause.Paused)
-        {
-            clock.Reset();
-            pointer.EndFrame();
-        }
-        else
-        {
-            // A scripted run or the bot's demo takes one step a frame, so it shows the same game however fast it draws.
-            steps = lockstep ? 1 : clock.Advance(fast ? frameTime * FastForward : frameTime);
-            for (int i = 0; i < steps; i++)
-            {
-                if (i == steps - 1)
-                    scene.KeepPoses(engine);
-                Step();
-            }
-        }
-        float advanced = steps * engine.Time.DeltaTime;
-        float blend = lockstep ? 1f : clock.Blend;
+        // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
+        int taken = steps.Take(frameTime, pause.Paused, botRests: sheet is { Scored: true }, letterbox.Corner);
+        float advanced = taken * engine.Time.DeltaTime;
+        float blend = steps.Blend;
         overlay.PrepareFrame();
         bool boxed = letterbox.Boxed;
         if (boxed)
@@ -211,30 +186,6 @@ internal sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>One game step: the input asked for since the last step, then the engine's tick.</summary>
-    private void Step()
-    {
-        if (replay is not null)
-        {
-            replay.Feed(engine);
-            engine.Tick(GameSession.HeadlessStep);
-            return;
-        }
-        bool restart = restartAsked;
-        if (answerAsked)
-            GameCommands.AnswerMessage(engine.Pointer);
-        answerAsked = false;
-        if (restartAsked)
-            GameCommands.RestartLevel();
-        restartAsked = false;
-        // Once the score is in, the sheet's last picture shows the message, not the next level the bot would tap on to.
-        pointer.Feed(GameSession.HeadlessStep, letterbox.Corner, botRests: sheet is { Scored: true });
-        // The first step of a frame took the button's events; the steps after it see the state they end in.
-        pointer.EndFrame();
-        engine.Tick(GameSession.HeadlessStep);
-        recording?.AfterStep(engine, restart);
-    }
-
     private void DrawGame(float advanced, float dt, float blend)
     {
         var (_, _, width, height) = letterbox.Area;
@@ -245,25 +196,6 @@ internal sealed class WindowHost : IDisposable
         if (reload is not null)
             errorPanel.Draw(reload.FileName, reload.Errors, width, height);
         pause.Draw(width, height);
-    }
-
-    /// <summary>The menu's report, in the data folder's reports folder: where it went, or why it did not.</summary>
-    private string SaveReport(string dataFolder, ILog log)
-    {
-        // The run so far is part of the report: it is kept as it stands before the copy.
-        recording?.Close();
-        try
-        {
-            string folder = BugReport.Save(Path.Combine(dataFolder, BugReport.FolderName), dataFolder, DateTime.UtcNow, log);
-            log.Info($"kestor: report saved in {folder}");
-            return $"Report saved in\n{folder}";
-        }
-        catch (IOException e)
-        {
-            log.Warning($"kestor: {e.Message}");
-            RevisedGameControl.SubmitErrorToGA(ErrorSeverity.Warning, e.Message, nameof(WindowHost));
-            return "The report could not be saved\n(see the log)";
-        }
     }
 
     private void KeepScreenCurrent()
@@ -296,23 +228,15 @@ internal sealed class WindowHost : IDisposable
             return;
         }
         // The menu's choose keys answer the outcome's message as a tap does.
-        answerAsked |= keys.Confirm && !altEnter;
-        restartAsked |= KeyPressed(KeyboardKey.R);
-        if (replay is not null && KeyPressed(KeyboardKey.Tab))
-            fast = !fast;
+        if (keys.Confirm && !altEnter)
+            steps.AskAnswer();
+        if (KeyPressed(KeyboardKey.R))
+            steps.AskRestart();
+        if (replaying && KeyPressed(KeyboardKey.Tab))
+            steps.Fast = !steps.Fast;
         if (keys.Mute)
             pause.Menu.ToggleMute();
         if (KeyPressed(KeyboardKey.F3))
             debugDraw = !debugDraw;
-    }
-
-    /// <summary>Hands the menu's volume and mute to the sound output when they change.</summary>
-    private void ApplySound()
-    {
-        var wanted = (pause.Menu.Volume, pause.Menu.Muted);
-        if (wanted == soundApplied)
-            return;
-        audio.SetVolume(wanted.Volume, wanted.Muted);
-        soundApplied = wanted;
     }
 }

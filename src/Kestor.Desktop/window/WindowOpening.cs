@@ -1,9 +1,10 @@
+using Kestor.Desktop.Rendering;
 using Kestor.Platform.Services;
 using Raylib_cs;
 
 namespace Kestor.Desktop.Window;
 
-/// <summary>Opens the game's window on the display, fitted to its monitor, or says why it cannot.</summary>
+/// <summary>Opens the game's window on the display, with its icon and fitted to its monitor, or says why it cannot.</summary>
 internal static class WindowOpening
 {
     /// <summary>True when the window is open and shown; false where there is no display to open it on (the reason is logged).</summary>
@@ -24,6 +25,9 @@ internal static class WindowOpening
             log.Error(NoWindow("the display refused it"));
             return false;
         }
+        var icon = GameIcon.Draw(GameIcon.WindowSize);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         MonitorFit.FitWindow(settings, log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
