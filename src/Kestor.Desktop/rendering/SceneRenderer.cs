@@ -323,12 +323,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void GrowFigureBounds(FigureSlot figure, GpuMesh gpu, in Matrix4x4 world)
     {
-        var centre = Vector3.Transform(gpu.BoundsCentre, world);
-        var h = gpu.BoundsHalf;
-        var half = new Vector3(
-            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
-            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
-            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        var (centre, half) = WorldBox(gpu, world);
         if (figure.Bounds < 0)
         {
             figure.Bounds = figureBounds.Count;
@@ -423,14 +418,20 @@ internal sealed class SceneRenderer : IDisposable
     private void AddShadow(GpuMesh proxy, in Matrix4x4 world)
     {
         ShadowBatch(proxy).Add(world);
-        var centre = Vector3.Transform(proxy.BoundsCentre, world);
-        var h = proxy.BoundsHalf;
+        var (centre, half) = WorldBox(proxy, world);
+        shadowMin = Vector3.Min(shadowMin, centre - half);
+        shadowMax = Vector3.Max(shadowMax, centre + half);
+    }
+
+    /// <summary>The centre and half size of the upright box round a mesh's bounds placed by <paramref name="world"/>.</summary>
+    private static (Vector3 centre, Vector3 half) WorldBox(GpuMesh gpu, in Matrix4x4 world)
+    {
+        var h = gpu.BoundsHalf;
         var half = new Vector3(
             MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
             MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
             MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
-        shadowMin = Vector3.Min(shadowMin, centre - half);
-        shadowMax = Vector3.Max(shadowMax, centre + half);
+        return (Vector3.Transform(gpu.BoundsCentre, world), half);
     }
 
     /// <summary>
