@@ -23,6 +23,9 @@ public sealed class LandscapeTint : Component
 
     private readonly List<(Material material, Rgba own)> surfaces = [];
 
+    /// <summary>The ground colour the surfaces were last tinted for: most frames the profile stands still.</summary>
+    private Rgba? tintedFor;
+
     /// <summary>Takes in every material of the renderers under <paramref name="root"/>, with the colour it has now as its own.</summary>
     public void Collect(SceneObject root)
     {
@@ -30,7 +33,10 @@ public sealed class LandscapeTint : Component
         {
             var material = child.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial;
             if (material is not null && !surfaces.Exists(s => s.material == material))
+            {
                 surfaces.Add((material, material.Color));
+                tintedFor = null;
+            }
         }
     }
 
@@ -50,6 +56,9 @@ public sealed class LandscapeTint : Component
         if (ground is null)
             return;
         var profileGround = ground.Color;
+        if (tintedFor == profileGround)
+            return;
+        tintedFor = profileGround;
         foreach (var (material, own) in surfaces)
             material.Color = Of(own, profileGround, referenceGround);
     }
